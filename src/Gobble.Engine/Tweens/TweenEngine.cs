@@ -1,0 +1,125 @@
+using Gobble.Engine.Loop;
+
+namespace Gobble.Engine.Tweening;
+
+/// <summary>
+/// Holds every live tween and advances them once per frame. Tweens started, paused or killed from inside a
+/// tween's handler during <see cref="Tick"/> are safe: new tweens first advance on the next tick, killed ones
+/// stop at once, and finished tweens return to their pools when the tick ends.
+/// </summary>
+public sealed class TweenEngine : ITweenSystem
+{
+    static TweenEngine? current;
+
+    /// <summary>The engine the <see cref="Tweens"/> facade uses, created on first use.</summary>
+    public static TweenEngine Current => current ??= new TweenEngine();
+
+    /// <summary>Forgets the current engine and every tween in it (they never advance again). For tests and restarts.</summary>
+    public static void Reset() => current = null;
+
+    readonly List<Tween> tweens = new(256);
+    bool ticking;
+    bool anyKilled;
+
+    /// <summary>Number of live top-level tweens and sequences (completed and killed ones not counted).</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in tweens) if (t.IsLiveTopLevel) n++;
+            return n;
+        }
+    }
+
+    public void Tick(float scaledDelta, float unscaledDelta)
+    {
+        if (ticking) throw new InvalidOperationException("TweenEngine.Tick was called from inside a tween handler");
+        if (!(scaledDelta > 0f)) scaledDelta = 0f;
+        if (!(unscaledDelta > 0f)) unscaledDelta = 0f;
+        ticking = true;
+        try
+        {
+            // Tweens added by handlers during this loop sit past `count` and start next tick.
+            int count = tweens.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var tween = tweens[i];
+                if (!tween.IsLiveTopLevel || tween.IsPaused) continue;
+                tween.Advance(tween.unscaled ? unscaledDelta : scaledDelta);
+            }
+        }
+        finally
+        {
+            ticking = false;
+            if (anyKilled) Compact();
+        }
+    }
+
+    /// <summary>Kills every top-level tween whose target is <paramref name="target"/>; returns how many.</summary>
+    public int Kill(object target, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        int killed = 0;
+        // By index and up to the current count: kill handlers may start new tweens, even on the same target.
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            var tween = tweens[i];
+            if (!tween.IsLiveTopLevel || !ReferenceEquals(tween.target, target)) continue;
+            tween.Kill(complete);
+            killed++;
+        }
+        return killed;
+    }
+
+    /// <summary>Kills every top-level tween; returns how many.</summary>
+    public int KillAll(bool complete = false)
+    {
+        int killed = 0;
+        int count = tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var tween = tweens[i];
+            if (!tween.IsLiveTopLevel) continue;
+            tween.Kill(complete);
+            killed++;
+        }
+        return killed;
+    }
+
+    /// <summary>True while a top-level tween with this target is alive, paused or not.</summary>
+    public bool IsTweening(object target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        foreach (var tween in tweens)
+            if (tween.IsLiveTopLevel && ReferenceEquals(tween.target, target)) return true;
+        return false;
+    }
+
+    internal T Add<T>(T tween) where T : Tween
+    {
+        tween.engine = this;
+        tweens.Add(tween);
+        return tween;
+    }
+
+    internal void NoteKilled() => anyKilled = true;
+
+    void Compact()
+    {
+        anyKilled = false;
+        int kept = 0;
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            var tween = tweens[i];
+            if (tween.IsLiveTopLevel)
+            {
+                tweens[kept++] = tween;
+                continue;
+            }
+            // Children of sequences leave the list here and are recycled with their sequence.
+            if (tween.parent is null && tween.IsKilled) tween.Recycle();
+        }
+        tweens.RemoveRange(kept, tweens.Count - kept);
+    }
+}
