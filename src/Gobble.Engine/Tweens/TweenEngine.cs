@@ -61,8 +61,10 @@ public sealed class TweenEngine : ITweenSystem
     {
         ArgumentNullException.ThrowIfNull(target);
         int killed = 0;
-        // By index and up to the current count: kill handlers may start new tweens, even on the same target.
-        for (int i = 0; i < tweens.Count; i++)
+        // Only the tweens alive now: a completion handler that starts the target's next tween must not
+        // see that tween killed (or, with completion, start another without end).
+        int count = tweens.Count;
+        for (int i = 0; i < count; i++)
         {
             var tween = tweens[i];
             if (!tween.IsLiveTopLevel || !ReferenceEquals(tween.target, target)) continue;

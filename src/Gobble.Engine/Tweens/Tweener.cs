@@ -126,7 +126,7 @@ internal sealed class ValueTweener<T, TMath> : Tweener<T> where T : struct where
     protected private override void ReturnToPool() => TweenPool<ValueTweener<T, TMath>>.Return(this);
 }
 
-/// <summary>Moves a position to its end along <c>jumps</c> arcs rising <c>power</c> (world up) above the straight line.</summary>
+/// <summary>Moves a position to its end along <c>jumps</c> arcs rising <c>power</c> along +Y of the value's space above the straight line.</summary>
 internal sealed class JumpTweener : Tweener<Vector3>
 {
     internal float power;

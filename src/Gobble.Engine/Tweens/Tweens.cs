@@ -42,7 +42,7 @@ public static class Tweens
 
     /// <summary>
     /// Moves a position to <paramref name="endValue"/> in <paramref name="numJumps"/> hops that rise
-    /// <paramref name="jumpPower"/> above the straight line (world up); it ends exactly at the end value.
+    /// <paramref name="jumpPower"/> along +Y above the straight line; it ends exactly at the end value.
     /// </summary>
     public static Tweener<Vector3> Jump(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue,
         float jumpPower, int numJumps, float duration)

@@ -132,6 +132,21 @@ public class TweenTimingTests : TweenFixture
     }
 
     [Fact]
+    public void Kill_by_target_spares_tweens_its_completion_handlers_start()
+    {
+        var target = new object();
+        var p = new Probe();
+        Tweener<float>? next = null;
+        p.To(1f, 1f).SetTarget(target).OnComplete(() => next = Tweens.To(p.Get, p.Set, 2f, 1f).SetTarget(target));
+
+        Tweens.Kill(target, complete: true);
+
+        Assert.NotNull(next);
+        Assert.True(next!.IsActive);
+        Assert.True(Tweens.IsTweening(target));
+    }
+
+    [Fact]
     public void Pause_holds_the_tween_and_play_resumes_where_it_stood()
     {
         var target = new object();
