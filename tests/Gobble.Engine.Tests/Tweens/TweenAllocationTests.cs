@@ -12,14 +12,22 @@ public class TweenAllocationTests : TweenFixture
     Quaternion q = Quaternion.Identity;
     Color c;
     int completions;
+    readonly Func<float> getF;
+    readonly Action<float> setF;
+    readonly Func<Vector3> getV;
+    readonly Action<Vector3> setV;
+
+    public TweenAllocationTests()
+    {
+        getF = () => f;
+        setF = x => f = x;
+        getV = () => v;
+        setV = x => v = x;
+    }
 
     [Fact]
     public void Ticking_200_running_tweens_allocates_nothing()
     {
-        Func<float> getF = () => f;
-        Action<float> setF = x => f = x;
-        Func<Vector3> getV = () => v;
-        Action<Vector3> setV = x => v = x;
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
         for (int i = 0; i < 200; i++)
         {
@@ -54,10 +62,6 @@ public class TweenAllocationTests : TweenFixture
     [Fact]
     public void Starting_and_finishing_tweens_reuses_pooled_objects()
     {
-        Func<float> getF = () => f;
-        Action<float> setF = x => f = x;
-        Func<Vector3> getV = () => v;
-        Action<Vector3> setV = x => v = x;
         Action done = () => completions++;
         void Round()
         {
