@@ -92,6 +92,7 @@ public abstract class Tween
         else
         {
             MarkKilled();
+            OnKilled();
             onKill?.Invoke();
         }
     }
@@ -185,6 +186,7 @@ public abstract class Tween
     {
         MarkKilled();
         onComplete?.Invoke();
+        OnKilled();
         onKill?.Invoke();
     }
 
@@ -192,7 +194,6 @@ public abstract class Tween
     {
         killed = true;
         engine?.NoteKilled();
-        OnKilled();
     }
 
     /// <summary>Called once, when the tween first passes its delay: capture start values here.</summary>
@@ -201,6 +202,7 @@ public abstract class Tween
     /// <summary>Shows linear progress <paramref name="fraction"/> (0..1, already mirrored for yoyo) of loop <paramref name="loop"/>.</summary>
     protected private abstract void ApplyProgress(int loop, float fraction);
 
+    /// <summary>Runs after the tween is marked dead (and after its completion handler), before <c>OnKill</c>.</summary>
     protected private virtual void OnKilled() { }
 
     /// <summary>Clears every setting and hands the object back to its pool.</summary>

@@ -131,6 +131,23 @@ public class SequenceTests : TweenFixture
     }
 
     [Fact]
+    public void A_part_may_kill_its_sequence_from_its_completion_handler()
+    {
+        var a = new Probe();
+        var b = new Probe();
+        var seq = Tweens.Sequence();
+        seq.Append(a.To(1f, 0.5f).OnComplete(() => seq.Kill()))
+            .Append(b.To(1f, 1f));
+
+        Run(2f);
+
+        Assert.False(seq.IsActive);
+        Assert.Equal((1f, 1), (a.value, a.killed));
+        Assert.Equal((0f, 0, 1), (b.value, b.updates, b.killed));
+        Assert.Equal(0, Engine.ActiveCount);
+    }
+
+    [Fact]
     public void Parts_belong_to_their_sequence()
     {
         var a = new Probe();
