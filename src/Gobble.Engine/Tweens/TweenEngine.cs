@@ -1,4 +1,5 @@
 using Gobble.Engine.Loop;
+using Gobble.Engine.Scenes;
 
 namespace Gobble.Engine.Tweening;
 
@@ -11,11 +12,39 @@ public sealed class TweenEngine : ITweenSystem
 {
     static TweenEngine? current;
 
-    /// <summary>The engine the <see cref="Tweens"/> facade uses, created on first use.</summary>
-    public static TweenEngine Current => current ??= new TweenEngine();
+    static TweenEngine()
+    {
+        PlayerLoop.Created += static loop =>
+        {
+            if (current is not null) loop.AddTweenSystem(current);
+        };
+        EngineState.Resetting += Reset;
+    }
 
-    /// <summary>Forgets the current engine and every tween in it (they never advance again). For tests and restarts.</summary>
-    public static void Reset() => current = null;
+    /// <summary>
+    /// The engine the <see cref="Tweens"/> facade uses, created on first use and ticked by the running
+    /// <see cref="PlayerLoop"/> (and by any loop made later).
+    /// </summary>
+    public static TweenEngine Current
+    {
+        get
+        {
+            if (current is null)
+            {
+                current = new TweenEngine();
+                if (PlayerLoop.HasCurrent) PlayerLoop.Current.AddTweenSystem(current);
+            }
+            return current;
+        }
+    }
+
+    /// <summary>Forgets the current engine and every tween in it (they never advance again). The engine's
+    /// state is reset with <see cref="EngineState.Reset"/>; tests that tick by hand call this directly.</summary>
+    public static void Reset()
+    {
+        if (current is not null && PlayerLoop.HasCurrent) PlayerLoop.Current.RemoveTweenSystem(current);
+        current = null;
+    }
 
     readonly List<Tween> tweens = new(256);
     bool ticking;
@@ -46,6 +75,11 @@ public sealed class TweenEngine : ITweenSystem
             {
                 var tween = tweens[i];
                 if (!tween.IsLiveTopLevel || tween.IsPaused) continue;
+                if (tween.target is not null && IsDestroyed(tween.target))
+                {
+                    tween.Kill();
+                    continue;
+                }
                 tween.Advance(tween.unscaled ? unscaledDelta : scaledDelta);
             }
         }
@@ -97,6 +131,15 @@ public sealed class TweenEngine : ITweenSystem
             if (tween.IsLiveTopLevel && ReferenceEquals(tween.target, target)) return true;
         return false;
     }
+
+    /// <summary>A target whose scene object has been destroyed ends its tweens; other targets never do.</summary>
+    static bool IsDestroyed(object target) => target switch
+    {
+        Transform t => !t.sceneObject.IsAlive,
+        Component c => !c.IsAlive,
+        SceneObject o => !o.IsAlive,
+        _ => false,
+    };
 
     internal T Add<T>(T tween) where T : Tween
     {
