@@ -1,3 +1,4 @@
+using Gobble.Engine.Logging;
 using Gobble.Engine.Loop;
 using Gobble.Engine.Scenes;
 
@@ -6,7 +7,8 @@ namespace Gobble.Engine.Tweening;
 /// <summary>
 /// Holds every live tween and advances them once per frame. Tweens started, paused or killed from inside a
 /// tween's handler during <see cref="Tick"/> are safe: new tweens first advance on the next tick, killed ones
-/// stop at once, and finished tweens return to their pools when the tick ends.
+/// stop at once, and finished tweens return to their pools when the tick ends. A tween whose handler throws
+/// is killed and the error reported to the loop's error handler (or the log), and the other tweens run on.
 /// </summary>
 public sealed class TweenEngine : ITweenSystem
 {
@@ -75,12 +77,15 @@ public sealed class TweenEngine : ITweenSystem
             {
                 var tween = tweens[i];
                 if (!tween.IsLiveTopLevel || tween.IsPaused) continue;
-                if (tween.target is not null && IsDestroyed(tween.target))
+                try
                 {
-                    tween.Kill();
-                    continue;
+                    if (tween.target is not null && IsDestroyed(tween.target)) tween.Kill();
+                    else tween.Advance(tween.unscaled ? unscaledDelta : scaledDelta);
                 }
-                tween.Advance(tween.unscaled ? unscaledDelta : scaledDelta);
+                catch (Exception e)
+                {
+                    Drop(tween, e);
+                }
             }
         }
         finally
@@ -130,6 +135,29 @@ public sealed class TweenEngine : ITweenSystem
         foreach (var tween in tweens)
             if (tween.IsLiveTopLevel && ReferenceEquals(tween.target, target)) return true;
         return false;
+    }
+
+    /// <summary>
+    /// A handler (or a getter or setter) threw: report it and kill the tween, so one faulty tween neither
+    /// stops the others this frame nor throws again every frame.
+    /// </summary>
+    static void Drop(Tween tween, Exception error)
+    {
+        Report(error);
+        try
+        {
+            tween.Kill();
+        }
+        catch (Exception e)
+        {
+            Report(e);
+        }
+    }
+
+    static void Report(Exception error)
+    {
+        if (PlayerLoop.HasCurrent) PlayerLoop.Current.ReportError(error);
+        else Log.Exception(error, "a tween handler threw");
     }
 
     /// <summary>A target whose scene object has been destroyed ends its tweens; other targets never do.</summary>

@@ -111,6 +111,26 @@ public sealed class TransformTweenTests : IDisposable
     }
 
     [Fact]
+    public void A_throwing_handler_is_reported_and_ends_only_its_own_tween()
+    {
+        var errors = new List<Exception>();
+        host.loop.UnhandledError += errors.Add;
+        var faulty = new SceneObject("faulty").transform;
+        var fine = new SceneObject("fine").transform;
+        int kills = 0;
+        faulty.DOLocalMove(Vector3.One, 0.5f).OnUpdate(() => throw new InvalidOperationException("boom")).OnKill(() => kills++);
+        fine.DOLocalMove(Vector3.One, 0.5f);
+
+        host.RunFor(0.6);
+
+        var error = Assert.Single(errors);
+        Assert.Equal("boom", error.Message);
+        Assert.Equal(1, kills);
+        Assert.False(Tweens.IsTweening(faulty));
+        Assert.Equal(Vector3.One, fine.localPosition);
+    }
+
+    [Fact]
     public void A_new_host_starts_with_no_tweens_from_the_last_run()
     {
         var oldEngine = TweenEngine.Current;
