@@ -1,0 +1,387 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Gobble.Engine.Physics;
+
+/// <summary>
+/// One Jitter2 world, stepped on the calling thread, plus what the game needs on top: layers with a
+/// collision matrix and extra contact layers, per-pair switches, triggers with enter/exit
+/// notifications (also for kinematic and sleeping bodies), collision enter notifications and
+/// kinematic move-to-position.
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
+{
+    private readonly uint[] layerMatrix = new uint[32];
+    private readonly HashSet<ulong> ignoredPairs = new();
+    private readonly Dictionary<ulong, PhysicsCollider> shapeOwners = new();
+    private readonly List<PhysicsBody> bodies = new();
+    private readonly List<PhysicsBody> pendingMoves = new();
+    private readonly Action<Arbiter> onBeginCollide;
+    private readonly Action<Arbiter> onEndCollide;
+    private int nextColliderId;
+    private bool disposed;
+
+    public PhysicsWorld()
+    {
+        J = new World
+        {
+            Gravity = new JVector(0f, -9.81f, 0f),
+            BroadPhaseFilter = new LayerFilter(this),
+        };
+        Array.Fill(layerMatrix, uint.MaxValue);
+        onBeginCollide = OnBeginCollide;
+        onEndCollide = OnEndCollide;
+        InitTriggers();
+        InitRaycasts();
+    }
+
+    internal World J { get; }
+
+    /// <summary>Length of the last step (0.02 s until the first one); damping factors follow it.</summary>
+    public float StepLength { get; private set; } = 0.02f;
+
+    /// <summary>Number of steps taken so far.</summary>
+    public long StepCount { get; private set; }
+
+    public Vector3 Gravity
+    {
+        get => J.Gravity.ToNumerics();
+        set => J.Gravity = value.ToJ();
+    }
+
+    public int BodyCount => bodies.Count;
+
+    public PhysicsBody CreateBody(BodyType type = BodyType.Dynamic)
+    {
+        ThrowIfDisposed();
+        var body = new PhysicsBody(this, type);
+        bodies.Add(body);
+        return body;
+    }
+
+    // ---- layers and pair switches
+
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        if (collide)
+        {
+            layerMatrix[a] |= 1u << b;
+            layerMatrix[b] |= 1u << a;
+        }
+        else
+        {
+            layerMatrix[a] &= ~(1u << b);
+            layerMatrix[b] &= ~(1u << a);
+        }
+        DropContactsBrokenByRules(null);
+    }
+
+    public bool GetLayerCollision(int a, int b)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        return (layerMatrix[a] & (1u << b)) != 0;
+    }
+
+    /// <summary>
+    /// Switches contacts between two colliders off (or back on). The switch names the colliders, so it
+    /// survives mesh replacement. Switching off drops an existing contact at once, so a body resting
+    /// on the other collider falls in the next step.
+    /// </summary>
+    public void IgnoreCollision(PhysicsCollider a, PhysicsCollider b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        if (a.World != this || b.World != this) throw new ArgumentException("Both colliders must belong to this world.");
+        ulong key = PairKey(a, b);
+        if (ignore)
+        {
+            if (ignoredPairs.Add(key)) DropContactsBetween(a, b);
+        }
+        else if (ignoredPairs.Remove(key))
+        {
+            a.WakeBodies();
+            b.WakeBodies();
+        }
+    }
+
+    public bool IsIgnoringCollision(PhysicsCollider a, PhysicsCollider b) => ignoredPairs.Contains(PairKey(a, b));
+
+    /// <summary>Whether the two colliders may touch: layers (or extra contact layers) and pair switch.</summary>
+    public bool CanCollide(PhysicsCollider a, PhysicsCollider b)
+    {
+        if (a == b || !a.Enabled || !b.Enabled || !a.IsValid || !b.IsValid) return false;
+        return LayersTouch(a, b) && !ignoredPairs.Contains(PairKey(a, b));
+    }
+
+    private bool LayersTouch(PhysicsCollider a, PhysicsCollider b)
+    {
+        uint bitA = 1u << a.Layer, bitB = 1u << b.Layer;
+        return (layerMatrix[a.Layer] & bitB) != 0 || (a.ExtraContactLayers & bitB) != 0 || (b.ExtraContactLayers & bitA) != 0;
+    }
+
+    internal static ulong PairKey(PhysicsCollider a, PhysicsCollider b)
+    {
+        uint x = (uint)a.Id, y = (uint)b.Id;
+        return x < y ? ((ulong)x << 32) | y : ((ulong)y << 32) | x;
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0 to 31.");
+    }
+
+    private sealed class LayerFilter(PhysicsWorld world) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+            RigidBody ra = sa.RigidBody, rb = sb.RigidBody;
+            // Jitter2 skips these pairs anyway; doing it first keeps the sleeping stage cheap.
+            if (!ra.IsActive && !rb.IsActive) return false;
+            if (ra.MotionType != MotionType.Dynamic && rb.MotionType != MotionType.Dynamic) return false;
+            if (sa is not IColliderShape ca || sb is not IColliderShape cb) return true;
+            PhysicsCollider a = ca.Collider, b = cb.Collider;
+            if (a.IsTrigger || b.IsTrigger) return false;
+            return world.CanCollide(a, b);
+        }
+    }
+
+    // ---- stepping
+
+    /// <summary>
+    /// One step: kinematic moves, the Jitter2 step (single-threaded), trigger overlaps, then the
+    /// notifications, so handlers may change the world freely.
+    /// </summary>
+    public void Step(float dt)
+    {
+        ThrowIfDisposed();
+        if (!(dt > 0f) || float.IsInfinity(dt)) throw new ArgumentOutOfRangeException(nameof(dt), dt, "A step needs a positive length.");
+        if (dt != StepLength)
+        {
+            StepLength = dt;
+            foreach (PhysicsBody body in bodies) body.ApplyDamping(dt);
+        }
+        StepCount++;
+
+        for (int i = 0; i < pendingMoves.Count; i++) pendingMoves[i].BeginMove(dt);
+        begunThisStep.Clear();
+        endedThisStep.Clear();
+
+        J.Step(dt, false);
+
+        for (int i = 0; i < pendingMoves.Count; i++) pendingMoves[i].EndMove();
+        pendingMoves.Clear();
+
+        UpdateTriggers();
+        ForgetStaleTouches();
+        DispatchEvents();
+    }
+
+    internal void QueueMove(PhysicsBody body) => pendingMoves.Add(body);
+
+    // ---- bookkeeping for bodies, colliders and shapes
+
+    internal int NextColliderId() => ++nextColliderId;
+
+    internal void RegisterCollider(PhysicsCollider collider)
+    {
+        ThrowIfDisposed();
+    }
+
+    internal void UnregisterCollider(PhysicsCollider collider)
+    {
+        if (collider.IsTrigger) triggers.Remove(collider);
+        // Pair switches naming it can never match again; drop them so the set does not grow.
+        RemoveIgnoresOf(collider);
+    }
+
+    private void RemoveIgnoresOf(PhysicsCollider collider)
+    {
+        if (ignoredPairs.Count == 0) return;
+        uint id = (uint)collider.Id;
+        ignoredPairs.RemoveWhere(k => (uint)(k >> 32) == id || (uint)k == id);
+    }
+
+    internal void HookBody(RigidBody body)
+    {
+        body.BeginCollide += onBeginCollide;
+        body.EndCollide += onEndCollide;
+    }
+
+    internal RigidBody CreateStaticJitterBody()
+    {
+        RigidBody rb = J.CreateRigidBody();
+        rb.MotionType = MotionType.Static;
+        HookBody(rb);
+        return rb;
+    }
+
+    internal void RemoveJitterBody(RigidBody rb)
+    {
+        DropArbitersOf(rb);
+        J.Remove(rb);
+    }
+
+    internal void DestroyBody(PhysicsBody body)
+    {
+        pendingMoves.Remove(body);
+        bodies.Remove(body);
+        RemoveJitterBody(body.J);
+    }
+
+    internal void AttachShape(RigidBody rb, RigidBodyShape shape, PhysicsCollider collider)
+    {
+        shapeOwners[shape.ShapeId] = collider;
+        collider.attachedShapes.Add(shape);
+        rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+    }
+
+    internal void DetachShape(RigidBodyShape shape, PhysicsCollider collider)
+    {
+        RigidBody? rb = shape.RigidBody;
+        if (rb == null) return;
+        DropArbitersOf(shape);
+        rb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        shapeOwners.Remove(shape.ShapeId);
+        RemoveAttached(collider.attachedShapes, shape);
+    }
+
+    private static void RemoveAttached(List<RigidBodyShape> list, RigidBodyShape shape)
+    {
+        // Recent shapes are removed first most of the time (pieces of the ground are recycled in order).
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i] != shape) continue;
+            int last = list.Count - 1;
+            list[i] = list[last];
+            list.RemoveAt(last);
+            return;
+        }
+    }
+
+    internal PhysicsCollider? OwnerOf(ulong shapeId) => shapeOwners.GetValueOrDefault(shapeId);
+
+    // ---- dropping contacts
+
+    private readonly List<Arbiter> arbiterScratch = new();
+
+    private void DropArbitersOf(RigidBodyShape shape)
+    {
+        RigidBody rb = shape.RigidBody;
+        ulong id = shape.ShapeId;
+        arbiterScratch.Clear();
+        foreach (Arbiter arb in rb.Contacts)
+        {
+            ArbiterKey key = arb.Handle.Data.Key;
+            if (key.Key1 == id || key.Key2 == id) arbiterScratch.Add(arb);
+        }
+        RemoveScratchArbiters();
+    }
+
+    private void DropArbitersOf(RigidBody rb)
+    {
+        arbiterScratch.Clear();
+        foreach (Arbiter arb in rb.Contacts) arbiterScratch.Add(arb);
+        RemoveScratchArbiters();
+    }
+
+    private void RemoveScratchArbiters()
+    {
+        for (int i = 0; i < arbiterScratch.Count; i++)
+        {
+            Arbiter arb = arbiterScratch[i];
+            NoteArbiterGone(arb);
+            J.Remove(arb);
+        }
+        arbiterScratch.Clear();
+    }
+
+    /// <summary>Drops contacts between <paramref name="a"/> and <paramref name="b"/>, walking the smaller side.</summary>
+    private void DropContactsBetween(PhysicsCollider a, PhysicsCollider b)
+    {
+        if (b.attachedShapes.Count < a.attachedShapes.Count) (a, b) = (b, a);
+        arbiterScratch.Clear();
+        foreach (RigidBodyShape shape in a.attachedShapes)
+        {
+            ulong id = shape.ShapeId;
+            foreach (Arbiter arb in shape.RigidBody.Contacts)
+            {
+                ArbiterKey key = arb.Handle.Data.Key;
+                ulong other = key.Key1 == id ? key.Key2 : key.Key2 == id ? key.Key1 : 0;
+                if (other == 0) continue;
+                if (OwnerOf(other) == b && !arbiterScratch.Contains(arb)) arbiterScratch.Add(arb);
+            }
+        }
+        RemoveScratchArbiters();
+        a.WakeBodies();
+        b.WakeBodies();
+    }
+
+    /// <summary>After a layer, flag or matrix change: drops contacts the rules no longer allow.</summary>
+    private void DropContactsBrokenByRules(PhysicsCollider? only)
+    {
+        arbiterScratch.Clear();
+        if (only != null)
+        {
+            foreach (RigidBodyShape shape in only.attachedShapes) CollectBroken(shape.RigidBody);
+        }
+        else
+        {
+            foreach (PhysicsBody body in bodies) CollectBroken(body.J);
+        }
+        RemoveScratchArbiters();
+    }
+
+    private void CollectBroken(RigidBody rb)
+    {
+        foreach (Arbiter arb in rb.Contacts)
+        {
+            ArbiterKey key = arb.Handle.Data.Key;
+            PhysicsCollider? a = OwnerOf(key.Key1), b = OwnerOf(key.Key2);
+            if (a == null || b == null) continue;
+            if (a.IsTrigger || b.IsTrigger || !CanCollide(a, b))
+            {
+                if (!arbiterScratch.Contains(arb)) arbiterScratch.Add(arb);
+            }
+        }
+    }
+
+    internal void OnContactRulesChanged(PhysicsCollider collider)
+    {
+        DropContactsBrokenByRules(collider);
+        collider.WakeBodies();
+    }
+
+    internal void OnTriggerFlagChanged(PhysicsCollider collider)
+    {
+        if (collider.IsTrigger)
+        {
+            if (!triggers.Contains(collider)) triggers.Add(collider);
+        }
+        else
+        {
+            triggers.Remove(collider);
+        }
+        OnContactRulesChanged(collider);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        J.Dispose();
+    }
+
+    private void ThrowIfDisposed()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+    }
+}
