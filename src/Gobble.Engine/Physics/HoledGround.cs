@@ -2,6 +2,7 @@ using System.Numerics;
 using Gobble.Engine.Geometry2D;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Gobble.Engine.Physics;
 
@@ -16,7 +17,7 @@ namespace Gobble.Engine.Physics;
 public sealed class HoledGround : PhysicsCollider
 {
     private readonly HoledGroundMesh mesh = new();
-    private RigidBody[] chunkBodies = Array.Empty<RigidBody>();
+    private JBody[] chunkBodies = Array.Empty<JBody>();
     private FlatTriangle[][] baseShapes = Array.Empty<FlatTriangle[]>();
     private bool[][] baseAttached = Array.Empty<bool[]>();
     private List<FlatTriangle>[] pieceShapes = Array.Empty<List<FlatTriangle>>();
@@ -78,13 +79,13 @@ public sealed class HoledGround : PhysicsCollider
     {
         DestroyChunks();
         int count = mesh.ChunkCount;
-        chunkBodies = new RigidBody[count];
+        chunkBodies = new JBody[count];
         baseShapes = new FlatTriangle[count][];
         baseAttached = new bool[count][];
         pieceShapes = new List<FlatTriangle>[count];
         for (int i = 0; i < count; i++)
         {
-            RigidBody body = World.CreateStaticJitterBody();
+            JBody body = World.CreateStaticJitterBody();
             chunkBodies[i] = body;
             ReadOnlySpan<Triangle2D> triangles = mesh.GetBaseTriangles(i);
             var shapes = new FlatTriangle[triangles.Length];
@@ -105,7 +106,7 @@ public sealed class HoledGround : PhysicsCollider
 
     private void SyncChunk(int chunk)
     {
-        RigidBody body = chunkBodies[chunk];
+        JBody body = chunkBodies[chunk];
         List<FlatTriangle> pieces = pieceShapes[chunk];
         for (int i = pieces.Count - 1; i >= 0; i--)
         {
@@ -150,7 +151,7 @@ public sealed class HoledGround : PhysicsCollider
             }
             World.RemoveJitterBody(chunkBodies[i]);
         }
-        chunkBodies = Array.Empty<RigidBody>();
+        chunkBodies = Array.Empty<JBody>();
         baseShapes = Array.Empty<FlatTriangle[]>();
         baseAttached = Array.Empty<bool[]>();
         pieceShapes = Array.Empty<List<FlatTriangle>>();

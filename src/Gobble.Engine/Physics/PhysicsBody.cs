@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Gobble.Engine.Physics;
 
@@ -35,7 +36,7 @@ public sealed class PhysicsBody
         ApplyDamping(world.StepLength);
     }
 
-    internal RigidBody J { get; }
+    internal JBody J { get; }
 
     public PhysicsWorld World { get; }
 
@@ -290,6 +291,11 @@ public sealed class PhysicsBody
     public void Destroy()
     {
         if (!IsValid) return;
+        if (World.IsDisposed)
+        {
+            IsValid = false;
+            return;
+        }
         for (int i = colliders.Count - 1; i >= 0; i--) colliders[i].Destroy();
         World.DestroyBody(this);
         IsValid = false;
@@ -421,6 +427,8 @@ public sealed class PhysicsBody
         }
         hasMoveTarget = hasRotateTarget = false;
     }
+
+    internal void Invalidate() => IsValid = false;
 
     internal void ThrowIfDestroyed()
     {

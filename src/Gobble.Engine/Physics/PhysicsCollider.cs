@@ -106,11 +106,18 @@ public abstract class PhysicsCollider
     public void Destroy()
     {
         if (!IsValid) return;
+        if (World.IsDisposed)
+        {
+            IsValid = false;
+            return;
+        }
         DetachAll();
         IsValid = false;
         World.UnregisterCollider(this);
         OnDestroyed();
     }
+
+    internal void Invalidate() => IsValid = false;
 
     protected virtual void OnDestroyed()
     {

@@ -4,6 +4,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Gobble.Engine.Physics;
 
@@ -87,7 +88,7 @@ public sealed partial class PhysicsWorld
         if (!fresh) return;
 
         ref ContactData data = ref arb.Handle.Data;
-        RigidBody body1 = arb.Body1, body2 = arb.Body2;
+        JBody body1 = arb.Body1, body2 = arb.Body2;
         Vector3 point = body1.Position.ToNumerics();
         Vector3 normal = Vector3.UnitY;
         if ((data.UsageMask & ContactData.MaskContact0) != 0)
@@ -109,7 +110,7 @@ public sealed partial class PhysicsWorld
         });
     }
 
-    private static bool ShapeOn(PhysicsCollider collider, ulong shapeId, RigidBody body)
+    private static bool ShapeOn(PhysicsCollider collider, ulong shapeId, JBody body)
     {
         foreach (RigidBodyShape s in collider.attachedShapes)
         {
@@ -178,7 +179,7 @@ public sealed partial class PhysicsWorld
             for (int s = 0; s < trigger.attachedShapes.Count; s++)
             {
                 RigidBodyShape shape = trigger.attachedShapes[s];
-                RigidBody own = shape.RigidBody;
+                JBody own = shape.RigidBody;
                 queryHits.Clear();
                 var sink = new ProxyCollector { Hits = queryHits };
                 JBoundingBox box = shape.WorldBoundingBox;
@@ -187,7 +188,7 @@ public sealed partial class PhysicsWorld
                 {
                     if (queryHits[h] is not RigidBodyShape hit || hit is not IColliderShape owned) continue;
                     PhysicsCollider other = owned.Collider;
-                    RigidBody otherBody = hit.RigidBody;
+                    JBody otherBody = hit.RigidBody;
                     if (other == trigger || otherBody == own) continue;
                     if (own.MotionType == MotionType.Static && otherBody.MotionType == MotionType.Static) continue;
                     if (!CanCollide(trigger, other)) continue;

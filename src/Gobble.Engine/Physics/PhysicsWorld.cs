@@ -5,6 +5,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Gobble.Engine.Physics;
 
@@ -112,6 +113,19 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>Adds to <paramref name="into"/> every collider that <paramref name="collider"/> has its collisions switched off with.</summary>
+    public void GetIgnoredPartners(PhysicsCollider collider, List<PhysicsCollider> into)
+    {
+        uint id = (uint)collider.Id;
+        foreach (ulong key in ignoredPairs)
+        {
+            uint x = (uint)(key >> 32), y = (uint)key;
+            if (x != id && y != id) continue;
+            uint other = x == id ? y : x;
+            if (collidersById.TryGetValue((int)other, out PhysicsCollider? partner)) into.Add(partner);
+        }
+    }
+
     public bool IsIgnoringCollision(PhysicsCollider a, PhysicsCollider b) => ignoredPairs.Contains(PairKey(a, b));
 
     /// <summary>Whether the two colliders may touch: layers (or extra contact layers) and pair switch.</summary>
@@ -143,7 +157,7 @@ public sealed partial class PhysicsWorld : IDisposable
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
-            RigidBody ra = sa.RigidBody, rb = sb.RigidBody;
+            JBody ra = sa.RigidBody, rb = sb.RigidBody;
             // Jitter2 skips these pairs anyway; doing it first keeps the sleeping stage cheap.
             if (!ra.IsActive && !rb.IsActive) return false;
             if (ra.MotionType != MotionType.Dynamic && rb.MotionType != MotionType.Dynamic) return false;
@@ -191,13 +205,17 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal int NextColliderId() => ++nextColliderId;
 
+    private readonly Dictionary<int, PhysicsCollider> collidersById = new();
+
     internal void RegisterCollider(PhysicsCollider collider)
     {
         ThrowIfDisposed();
+        collidersById[collider.Id] = collider;
     }
 
     internal void UnregisterCollider(PhysicsCollider collider)
     {
+        collidersById.Remove(collider.Id);
         if (collider.IsTrigger) triggers.Remove(collider);
         // Pair switches naming it can never match again; drop them so the set does not grow.
         RemoveIgnoresOf(collider);
@@ -210,21 +228,21 @@ public sealed partial class PhysicsWorld : IDisposable
         ignoredPairs.RemoveWhere(k => (uint)(k >> 32) == id || (uint)k == id);
     }
 
-    internal void HookBody(RigidBody body)
+    internal void HookBody(JBody body)
     {
         body.BeginCollide += onBeginCollide;
         body.EndCollide += onEndCollide;
     }
 
-    internal RigidBody CreateStaticJitterBody()
+    internal JBody CreateStaticJitterBody()
     {
-        RigidBody rb = J.CreateRigidBody();
+        JBody rb = J.CreateRigidBody();
         rb.MotionType = MotionType.Static;
         HookBody(rb);
         return rb;
     }
 
-    internal void RemoveJitterBody(RigidBody rb)
+    internal void RemoveJitterBody(JBody rb)
     {
         DropArbitersOf(rb);
         J.Remove(rb);
@@ -237,7 +255,7 @@ public sealed partial class PhysicsWorld : IDisposable
         RemoveJitterBody(body.J);
     }
 
-    internal void AttachShape(RigidBody rb, RigidBodyShape shape, PhysicsCollider collider)
+    internal void AttachShape(JBody rb, RigidBodyShape shape, PhysicsCollider collider)
     {
         shapeOwners[shape.ShapeId] = collider;
         collider.attachedShapes.Add(shape);
@@ -246,7 +264,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void DetachShape(RigidBodyShape shape, PhysicsCollider collider)
     {
-        RigidBody? rb = shape.RigidBody;
+        JBody? rb = shape.RigidBody;
         if (rb == null) return;
         DropArbitersOf(shape);
         rb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
@@ -275,7 +293,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void DropArbitersOf(RigidBodyShape shape)
     {
-        RigidBody rb = shape.RigidBody;
+        JBody rb = shape.RigidBody;
         ulong id = shape.ShapeId;
         arbiterScratch.Clear();
         foreach (Arbiter arb in rb.Contacts)
@@ -286,7 +304,7 @@ public sealed partial class PhysicsWorld : IDisposable
         RemoveScratchArbiters();
     }
 
-    private void DropArbitersOf(RigidBody rb)
+    private void DropArbitersOf(JBody rb)
     {
         arbiterScratch.Clear();
         foreach (Arbiter arb in rb.Contacts) arbiterScratch.Add(arb);
@@ -340,7 +358,7 @@ public sealed partial class PhysicsWorld : IDisposable
         RemoveScratchArbiters();
     }
 
-    private void CollectBroken(RigidBody rb)
+    private void CollectBroken(JBody rb)
     {
         foreach (Arbiter arb in rb.Contacts)
         {
@@ -373,10 +391,18 @@ public sealed partial class PhysicsWorld : IDisposable
         OnContactRulesChanged(collider);
     }
 
+    public bool IsDisposed => disposed;
+
+    /// <summary>Frees the Jitter2 world; every body and collider of it becomes invalid and ignores further calls to Destroy.</summary>
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
+        foreach (PhysicsBody body in bodies) body.Invalidate();
+        foreach (PhysicsCollider collider in collidersById.Values) collider.Invalidate();
+        bodies.Clear();
+        collidersById.Clear();
+        triggers.Clear();
         J.Dispose();
     }
 
