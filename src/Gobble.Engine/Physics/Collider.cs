@@ -172,7 +172,7 @@ public abstract class Collider : Component, IPhysicsEvents
 
     internal void SyncLayer()
     {
-        if (handle != null && handle.Layer != sceneObject.layer) handle.Layer = sceneObject.layer;
+        if (handle is { IsValid: true } && handle.Layer != sceneObject.layer) handle.Layer = sceneObject.layer;
     }
 
     internal void PullStaticFromTransform()

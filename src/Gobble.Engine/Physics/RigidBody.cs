@@ -32,6 +32,8 @@ public sealed class RigidBody : Component
     /// <summary>The body in the physics world; there from Awake on.</summary>
     public PhysicsBody Body => body is { IsValid: true } ? body : throw new InvalidOperationException($"The rigid body on '{name}' is not in the physics world (its object was never active).");
 
+    private PhysicsBody? Live => body is { IsValid: true } ? body : null;
+
     public bool isKinematic
     {
         get => _isKinematic;
@@ -99,25 +101,25 @@ public sealed class RigidBody : Component
         }
     }
 
-    public Vector3 position => body?.Position ?? transform.position;
+    public Vector3 position => Live?.Position ?? transform.position;
 
-    public Quaternion rotation => body?.Rotation ?? transform.rotation;
+    public Quaternion rotation => Live?.Rotation ?? transform.rotation;
 
     public Vector3 velocity
     {
-        get => body?.Velocity ?? Vector3.Zero;
+        get => Live?.Velocity ?? Vector3.Zero;
         set => Body.Velocity = value;
     }
 
     public Vector3 angularVelocity
     {
-        get => body?.AngularVelocity ?? Vector3.Zero;
+        get => Live?.AngularVelocity ?? Vector3.Zero;
         set => Body.AngularVelocity = value;
     }
 
-    public bool IsSleeping() => body?.IsSleeping ?? true;
+    public bool IsSleeping() => Live?.IsSleeping ?? true;
 
-    public void WakeUp() => body?.WakeUp();
+    public void WakeUp() => Live?.WakeUp();
 
     /// <summary>Moves the body to <paramref name="target"/> in the next physics step.</summary>
     public void MovePosition(Vector3 target)
@@ -193,7 +195,7 @@ public sealed class RigidBody : Component
 
     internal void PullFromTransform()
     {
-        if (body == null) return;
+        if (Live is not { } body) return;
         Transform t = transform;
         if (t.physicsChanged)
         {
@@ -211,7 +213,7 @@ public sealed class RigidBody : Component
 
     internal void PushToTransform()
     {
-        if (body == null) return;
+        if (Live is not { } body) return;
         bool moved = body.Type == BodyType.Dynamic ? !body.IsSleeping : moveRequested;
         moveRequested = false;
         if (!moved) return;
