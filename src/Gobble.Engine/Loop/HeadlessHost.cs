@@ -13,6 +13,7 @@ public sealed class HeadlessHost : IDisposable
         EngineState.Reset();
         clock = new FixedClock(frameSeconds, startUtc);
         loop = new PlayerLoop(clock);
+        loop.AddInputSystem(new Input.HeadlessInputSource());
     }
 
     public FixedClock clock { get; }
@@ -55,5 +56,10 @@ public static class EngineState
     {
         Resetting?.Invoke();
         SceneManager.Reset();
+        Rendering.RenderPipeline.Reset();
+        Input.Input.Reset();
+        Platform.Screen.Reset();
+        Settings.Settings.Reset();
+        Assets.AssetCatalog.Reset();
     }
 }

@@ -51,7 +51,9 @@ public abstract class Component
     protected virtual void OnDestroy() { }
 
     /// <summary>Called on a fresh clone after its fields were copied and remapped; deep-copy owned collections here.</summary>
-    protected internal virtual void OnCloned(Component source) { }
+    protected virtual void OnCloned(Component source) { }
+
+    internal void RunOnCloned(Component source) => OnCloned(source);
 
     public T? GetComponent<T>() where T : class => sceneObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => sceneObject.GetComponentInChildren<T>(includeInactive);

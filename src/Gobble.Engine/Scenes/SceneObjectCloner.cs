@@ -50,7 +50,7 @@ internal static class SceneObjectCloner
             }
         }
         foreach (var (src, dst) in map)
-            if (src is Component sc) ((Component)dst).OnCloned(sc);
+            if (src is Component sc) ((Component)dst).RunOnCloned(sc);
 
         LastMaps.AddOrUpdate(clone, map);
         // Children restore their flags while the root is still off; then the root switches on and Awake/OnEnable run.

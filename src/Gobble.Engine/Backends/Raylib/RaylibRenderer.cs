@@ -1,0 +1,35 @@
+using Gobble.Engine.Loop;
+using Gobble.Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+
+namespace Gobble.Engine.Backends.Raylib;
+
+/// <summary>Draws a frame: clear, every render pass by order, then presents (which also waits for the frame rate).</summary>
+public sealed class RaylibRenderer : IRenderer
+{
+    /// <summary>Set to save the next frame drawn as a PNG.</summary>
+    public string? screenshotPath { get; set; }
+
+    public event Action<string>? ScreenshotSaved;
+
+    public void Render()
+    {
+        RL.BeginDrawing();
+        var c = RenderPipeline.clearColor;
+        RL.ClearBackground(new Raylib_cs.Color((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)255));
+        var passes = RenderPipeline.passes;
+        for (var i = 0; i < passes.Count; i++)
+        {
+            try { passes[i].Render(); }
+            catch (Exception e) { Logging.Log.Exception(e, $"render pass {passes[i].GetType().Name}"); }
+        }
+        if (screenshotPath != null)
+        {
+            var path = screenshotPath;
+            screenshotPath = null;
+            RaylibWindow.SaveScreenshot(path);
+            ScreenshotSaved?.Invoke(path);
+        }
+        RL.EndDrawing();
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Gobble.Engine.Logging;
+using Gobble.Engine.Platform;
+using Gobble.Engine.Settings;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Gobble.Engine.Backends.Raylib;
+
+/// <summary>The game's one window: portrait, resizable, remembering its size and place, F11 / Alt+Enter for full screen.</summary>
+public sealed class RaylibWindow : IDisposable
+{
+    const string KeyX = "Window_X", KeyY = "Window_Y", KeyW = "Window_Width", KeyH = "Window_Height";
+    bool _open;
+
+    /// <summary>Raylib dies inside window creation when no display exists; ask first.</summary>
+    public static bool DisplayAvailable(out string reason)
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            {
+                reason = "no display: DISPLAY is not set (run under a desktop session, or Xvfb, or use --headless)";
+                return false;
+            }
+        }
+        reason = "";
+        return true;
+    }
+
+    /// <summary>Opens the window; hidden windows render the same pixels (used by smoke tests).</summary>
+    public void Open(string title, bool hidden = false, SettingsStore? remember = null)
+    {
+        if (!DisplayAvailable(out var reason)) throw new InvalidOperationException(reason);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(405, 720, title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be created");
+        _open = true;
+        RL.SetExitKey(KeyboardKey.Null);      // Esc belongs to the game
+        RL.SetTargetFPS(Screen.targetFrameRate);
+        RL.SetWindowMinSize(180, 320);
+        PlaceWindow(remember);
+        Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        Log.Info($"window open at {RL.GetScreenWidth()}x{RL.GetScreenHeight()}");
+    }
+
+    public bool isOpen => _open;
+
+    static void PlaceWindow(SettingsStore? remember)
+    {
+        var monitor = RL.GetCurrentMonitor();
+        var mh = RL.GetMonitorHeight(monitor);
+        var mw = RL.GetMonitorWidth(monitor);
+        if (remember != null && remember.HasKey(KeyW))
+        {
+            var w = Math.Clamp(remember.GetInt(KeyW), 180, Math.Max(180, mw));
+            var h = Math.Clamp(remember.GetInt(KeyH), 320, Math.Max(320, mh));
+            RL.SetWindowSize(w, h);
+            RL.SetWindowPosition(Math.Clamp(remember.GetInt(KeyX), 0, Math.Max(0, mw - 50)), Math.Clamp(remember.GetInt(KeyY), 0, Math.Max(0, mh - 50)));
+            return;
+        }
+        if (mh <= 0) return;
+        // About 85 % of the monitor's height, 9:16.
+        var height = (int)(mh * 0.85f);
+        var width = height * 9 / 16;
+        RL.SetWindowSize(width, height);
+        RL.SetWindowPosition(Math.Max(0, (mw - width) / 2), Math.Max(0, (mh - height) / 2));
+    }
+
+    /// <summary>Per frame: full-screen keys and the window size.</summary>
+    public void Poll()
+    {
+        var alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && RL.IsKeyPressed(KeyboardKey.Enter))) RL.ToggleBorderlessWindowed();
+        Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    public bool closeRequested => _open && RL.WindowShouldClose();
+
+    /// <summary>Saves the last frame drawn as a PNG.</summary>
+    public static void SaveScreenshot(string path)
+    {
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            if (!RL.ExportImage(image, path)) throw new IOException($"the screenshot could not be written to {path}");
+        }
+        finally { RL.UnloadImage(image); }
+    }
+
+    public void Remember(SettingsStore store)
+    {
+        if (!_open || RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen()) return;
+        Vector2 pos = RL.GetWindowPosition();
+        store.SetInt(KeyX, (int)pos.X);
+        store.SetInt(KeyY, (int)pos.Y);
+        store.SetInt(KeyW, RL.GetScreenWidth());
+        store.SetInt(KeyH, RL.GetScreenHeight());
+        store.Save();
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        RL.CloseWindow();
+        _open = false;
+    }
+}

@@ -1,0 +1,198 @@
+using Gobble.Engine.Logging;
+using Gobble.Engine.Loop;
+using Gobble.Engine.Scenes;
+
+namespace Gobble.Engine.Tweening;
+
+/// <summary>
+/// Holds every live tween and advances them once per frame. Tweens started, paused or killed from inside a
+/// tween's handler during <see cref="Tick"/> are safe: new tweens first advance on the next tick, killed ones
+/// stop at once, and finished tweens return to their pools when the tick ends. A tween whose handler throws
+/// is killed and the error reported to the loop's error handler (or the log), and the other tweens run on.
+/// </summary>
+public sealed class TweenEngine : ITweenSystem
+{
+    static TweenEngine? current;
+
+    static TweenEngine()
+    {
+        PlayerLoop.Created += static loop =>
+        {
+            if (current is not null) loop.AddTweenSystem(current);
+        };
+        EngineState.Resetting += Reset;
+    }
+
+    /// <summary>
+    /// The engine the <see cref="Tweens"/> facade uses, created on first use and ticked by the running
+    /// <see cref="PlayerLoop"/> (and by any loop made later).
+    /// </summary>
+    public static TweenEngine Current
+    {
+        get
+        {
+            if (current is null)
+            {
+                current = new TweenEngine();
+                if (PlayerLoop.HasCurrent) PlayerLoop.Current.AddTweenSystem(current);
+            }
+            return current;
+        }
+    }
+
+    /// <summary>Forgets the current engine and every tween in it (they never advance again). The engine's
+    /// state is reset with <see cref="EngineState.Reset"/>; tests that tick by hand call this directly.</summary>
+    public static void Reset()
+    {
+        if (current is not null && PlayerLoop.HasCurrent) PlayerLoop.Current.RemoveTweenSystem(current);
+        current = null;
+    }
+
+    readonly List<Tween> tweens = new(256);
+    bool ticking;
+    bool anyKilled;
+
+    /// <summary>Number of live top-level tweens and sequences (completed and killed ones not counted).</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in tweens) if (t.IsLiveTopLevel) n++;
+            return n;
+        }
+    }
+
+    public void Tick(float scaledDelta, float unscaledDelta)
+    {
+        if (ticking) throw new InvalidOperationException("TweenEngine.Tick was called from inside a tween handler");
+        if (!(scaledDelta > 0f)) scaledDelta = 0f;
+        if (!(unscaledDelta > 0f)) unscaledDelta = 0f;
+        ticking = true;
+        try
+        {
+            // Tweens added by handlers during this loop sit past `count` and start next tick.
+            int count = tweens.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var tween = tweens[i];
+                if (!tween.IsLiveTopLevel || tween.IsPaused) continue;
+                try
+                {
+                    if (tween.target is not null && IsDestroyed(tween.target)) tween.Kill();
+                    else tween.Advance(tween.unscaled ? unscaledDelta : scaledDelta);
+                }
+                catch (Exception e)
+                {
+                    Drop(tween, e);
+                }
+            }
+        }
+        finally
+        {
+            ticking = false;
+            if (anyKilled) Compact();
+        }
+    }
+
+    /// <summary>Kills every top-level tween whose target is <paramref name="target"/>; returns how many.</summary>
+    public int Kill(object target, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        int killed = 0;
+        // Only the tweens alive now: a completion handler that starts the target's next tween must not
+        // see that tween killed (or, with completion, start another without end).
+        int count = tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var tween = tweens[i];
+            if (!tween.IsLiveTopLevel || !ReferenceEquals(tween.target, target)) continue;
+            tween.Kill(complete);
+            killed++;
+        }
+        return killed;
+    }
+
+    /// <summary>Kills every top-level tween; returns how many.</summary>
+    public int KillAll(bool complete = false)
+    {
+        int killed = 0;
+        int count = tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var tween = tweens[i];
+            if (!tween.IsLiveTopLevel) continue;
+            tween.Kill(complete);
+            killed++;
+        }
+        return killed;
+    }
+
+    /// <summary>True while a top-level tween with this target is alive, paused or not.</summary>
+    public bool IsTweening(object target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        foreach (var tween in tweens)
+            if (tween.IsLiveTopLevel && ReferenceEquals(tween.target, target)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// A handler (or a getter or setter) threw: report it and kill the tween, so one faulty tween neither
+    /// stops the others this frame nor throws again every frame.
+    /// </summary>
+    static void Drop(Tween tween, Exception error)
+    {
+        Report(error);
+        try
+        {
+            tween.Kill();
+        }
+        catch (Exception e)
+        {
+            Report(e);
+        }
+    }
+
+    static void Report(Exception error)
+    {
+        if (PlayerLoop.HasCurrent) PlayerLoop.Current.ReportError(error);
+        else Log.Exception(error, "a tween handler threw");
+    }
+
+    /// <summary>A target whose scene object has been destroyed ends its tweens; other targets never do.</summary>
+    static bool IsDestroyed(object target) => target switch
+    {
+        Transform t => !t.sceneObject.IsAlive,
+        Component c => !c.IsAlive,
+        SceneObject o => !o.IsAlive,
+        _ => false,
+    };
+
+    internal T Add<T>(T tween) where T : Tween
+    {
+        tween.engine = this;
+        tweens.Add(tween);
+        return tween;
+    }
+
+    internal void NoteKilled() => anyKilled = true;
+
+    void Compact()
+    {
+        anyKilled = false;
+        int kept = 0;
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            var tween = tweens[i];
+            if (tween.IsLiveTopLevel)
+            {
+                tweens[kept++] = tween;
+                continue;
+            }
+            // Children of sequences leave the list here and are recycled with their sequence.
+            if (tween.parent is null && tween.IsKilled) tween.Recycle();
+        }
+        tweens.RemoveRange(kept, tweens.Count - kept);
+    }
+}
