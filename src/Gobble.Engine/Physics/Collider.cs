@@ -64,7 +64,7 @@ public abstract class Collider : Component, IPhysicsEvents
 
     protected override void OnDestroy() => Unbind();
 
-    protected internal override void OnCloned(Component source)
+    protected override void OnCloned(Component source)
     {
         handle = null;
         ownBody = null;

@@ -221,7 +221,7 @@ public sealed class MeshCollider : Collider
         meshCollider.SetMesh(buffer.AsSpan(0, source.Length), _mesh.triangles);
     }
 
-    protected internal override void OnCloned(Component source)
+    protected override void OnCloned(Component source)
     {
         base.OnCloned(source);
         buffer = Array.Empty<Vector3>();
@@ -263,7 +263,7 @@ public sealed class HoledGroundCollider : Collider
     {
     }
 
-    protected internal override void OnCloned(Component source)
+    protected override void OnCloned(Component source)
     {
         base.OnCloned(source);
         ground = null;

@@ -13,6 +13,7 @@ namespace Gobble.Engine.Physics;
 public sealed class PhysicsBody
 {
     private readonly List<PhysicsCollider> colliders = new();
+    internal readonly List<Jitter2.Collision.Shapes.RigidBodyShape> ShapeScratch = new();
     private Vector3 centerOfMass;
     private float mass = 1f;
     private float linearDamping;
@@ -63,7 +64,7 @@ public sealed class PhysicsBody
             {
                 throw new InvalidOperationException("A body with a mesh collider cannot be dynamic; make it kinematic or static.");
             }
-            J.MotionType = ToMotion(value);
+            World.ReinsertShapes(this, ToMotion(value));
             if (value == BodyType.Dynamic)
             {
                 // Leftover kinematic motion would fling the body.

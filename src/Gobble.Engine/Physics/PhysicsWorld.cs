@@ -33,7 +33,13 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             Gravity = new JVector(0f, -9.81f, 0f),
             BroadPhaseFilter = new LayerFilter(this),
+            // Swept contacts only where a step could carry a small body through the flat ground;
+            // sweeping every slowly moving pair costs more than the whole rest of the step.
+            CcdVelocityThreshold = 3f,
         };
+        // Pairs that can never make a contact (no dynamic side) stay out of the pair set altogether:
+        // a stage of sleeping kinematic obstacles on a static ground would otherwise cost every step.
+        J.DynamicTree.Filter = TreeFilter;
         Array.Fill(layerMatrix, uint.MaxValue);
         onBeginCollide = OnBeginCollide;
         onEndCollide = OnEndCollide;
@@ -56,6 +62,16 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     public int BodyCount => bodies.Count;
+
+    /// <summary>Relative speed (units per second) below which continuous collision skips a pair.</summary>
+    public float CcdSpeedThreshold
+    {
+        get => J.CcdVelocityThreshold;
+        set => J.CcdVelocityThreshold = value;
+    }
+
+    /// <summary>Jitter2's own phase timings of the last step, in milliseconds (for benchmarks).</summary>
+    internal ReadOnlySpan<double> JitterTimings => J.DebugTimings;
 
     public PhysicsBody CreateBody(BodyType type = BodyType.Dynamic)
     {
@@ -150,6 +166,34 @@ public sealed partial class PhysicsWorld : IDisposable
     private static void CheckLayer(int layer)
     {
         if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0 to 31.");
+    }
+
+    private static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (!World.DefaultDynamicTreeFilter(a, b)) return false;
+        if (a is RigidBodyShape sa && b is RigidBodyShape sb &&
+            sa.RigidBody.MotionType != MotionType.Dynamic && sb.RigidBody.MotionType != MotionType.Dynamic)
+        {
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Takes a body's shapes out of the tree and puts them back after its motion type changed, so the
+    /// pair set (filtered by motion type) is rebuilt for it.
+    /// </summary>
+    internal void ReinsertShapes(PhysicsBody body, MotionType newType)
+    {
+        JBody rb = body.J;
+        var shapes = body.ShapeScratch;
+        shapes.Clear();
+        foreach (RigidBodyShape shape in rb.Shapes) shapes.Add(shape);
+        foreach (RigidBodyShape shape in shapes) DropArbitersOf(shape);
+        foreach (RigidBodyShape shape in shapes) rb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        rb.MotionType = newType;
+        foreach (RigidBodyShape shape in shapes) rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        shapes.Clear();
     }
 
     private sealed class LayerFilter(PhysicsWorld world) : IBroadPhaseFilter

@@ -180,7 +180,7 @@ public sealed class RigidBody : Component
         old?.Destroy();
     }
 
-    protected internal override void OnCloned(Component source)
+    protected override void OnCloned(Component source)
     {
         body = null;
         system = null;
