@@ -4,10 +4,10 @@ using Gobble.Engine.Scenes;
 
 namespace Gobble.Engine.Physics;
 
-public sealed class BoxCollider : Collider
+/// <summary>A primitive collider placed at <see cref="center"/> in its object's local space.</summary>
+public abstract class PrimitiveCollider : Collider
 {
-    private Vector3 _center;
-    private Vector3 _size = Vector3.One;
+    private protected Vector3 _center;
 
     public Vector3 center
     {
@@ -15,13 +15,37 @@ public sealed class BoxCollider : Collider
         set { _center = value; Changed(); }
     }
 
+    private protected override Vector3 LocalCenter => _center;
+}
+
+/// <summary>A primitive with a radius and a height along an axis (capsule, cylinder).</summary>
+public abstract class RoundCollider : PrimitiveCollider
+{
+    private protected float _radius = 0.5f;
+    private protected float _height = 2f;
+
+    public float radius
+    {
+        get => _radius;
+        set { _radius = value; Changed(); }
+    }
+
+    public float height
+    {
+        get => _height;
+        set { _height = value; Changed(); }
+    }
+}
+
+public sealed class BoxCollider : PrimitiveCollider
+{
+    private Vector3 _size = Vector3.One;
+
     public Vector3 size
     {
         get => _size;
         set { _size = value; Changed(); }
     }
-
-    private protected override Vector3 LocalCenter => _center;
 
     private protected override PhysicsCollider Create(PhysicsBody body, in Placement p) =>
         body.AddBox(_size * p.Scale, p.Center, p.Rotation);
@@ -35,24 +59,15 @@ public sealed class BoxCollider : Collider
     }
 }
 
-public sealed class SphereCollider : Collider
+public sealed class SphereCollider : PrimitiveCollider
 {
-    private Vector3 _center;
     private float _radius = 0.5f;
-
-    public Vector3 center
-    {
-        get => _center;
-        set { _center = value; Changed(); }
-    }
 
     public float radius
     {
         get => _radius;
         set { _radius = value; Changed(); }
     }
-
-    private protected override Vector3 LocalCenter => _center;
 
     private static float Scaled(float r, Vector3 s) => r * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
 
@@ -67,30 +82,9 @@ public sealed class SphereCollider : Collider
 }
 
 /// <summary>A capsule along local axis <see cref="direction"/> (0 = x, 1 = y, 2 = z); <see cref="height"/> includes the caps.</summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : RoundCollider
 {
-    private Vector3 _center;
-    private float _radius = 0.5f;
-    private float _height = 2f;
     private int _direction = 1;
-
-    public Vector3 center
-    {
-        get => _center;
-        set { _center = value; Changed(); }
-    }
-
-    public float radius
-    {
-        get => _radius;
-        set { _radius = value; Changed(); }
-    }
-
-    public float height
-    {
-        get => _height;
-        set { _height = value; Changed(); }
-    }
 
     public int direction
     {
@@ -102,8 +96,6 @@ public sealed class CapsuleCollider : Collider
             Changed();
         }
     }
-
-    private protected override Vector3 LocalCenter => _center;
 
     private (float radius, float height, Quaternion rotation) Sized(in Placement p)
     {
@@ -133,32 +125,8 @@ public sealed class CapsuleCollider : Collider
 }
 
 /// <summary>A cylinder along its local y axis.</summary>
-public sealed class CylinderCollider : Collider
+public sealed class CylinderCollider : RoundCollider
 {
-    private Vector3 _center;
-    private float _radius = 0.5f;
-    private float _height = 2f;
-
-    public Vector3 center
-    {
-        get => _center;
-        set { _center = value; Changed(); }
-    }
-
-    public float radius
-    {
-        get => _radius;
-        set { _radius = value; Changed(); }
-    }
-
-    public float height
-    {
-        get => _height;
-        set { _height = value; Changed(); }
-    }
-
-    private protected override Vector3 LocalCenter => _center;
-
     private protected override PhysicsCollider Create(PhysicsBody body, in Placement p) =>
         body.AddCylinder(_radius * MathF.Max(p.Scale.X, p.Scale.Z), _height * p.Scale.Y, p.Center, p.Rotation);
 

@@ -109,8 +109,7 @@ public sealed class PhysicsBody
         get => linearDamping;
         set
         {
-            if (value < 0f || float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Damping cannot be negative.");
-            linearDamping = value;
+            linearDamping = CheckDamping(value);
             ApplyDamping(World.StepLength);
         }
     }
@@ -121,8 +120,7 @@ public sealed class PhysicsBody
         get => angularDamping;
         set
         {
-            if (value < 0f || float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Damping cannot be negative.");
-            angularDamping = value;
+            angularDamping = CheckDamping(value);
             ApplyDamping(World.StepLength);
         }
     }
@@ -427,6 +425,12 @@ public sealed class PhysicsBody
             if (hasRotateTarget) J.AngularVelocity = JVector.Zero;
         }
         hasMoveTarget = hasRotateTarget = false;
+    }
+
+    internal static float CheckDamping(float value)
+    {
+        if (value < 0f || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Damping must be finite and not negative.");
+        return value;
     }
 
     internal void Invalidate() => IsValid = false;

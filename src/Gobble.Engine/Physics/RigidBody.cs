@@ -72,9 +72,8 @@ public sealed class RigidBody : Component
         get => _linearDamping;
         set
         {
+            _linearDamping = PhysicsBody.CheckDamping(value);
             if (body is { IsValid: true }) body.LinearDamping = value;
-            else if (value < 0f) throw new ArgumentOutOfRangeException(nameof(value), value, "Damping cannot be negative.");
-            _linearDamping = value;
         }
     }
 
@@ -84,9 +83,8 @@ public sealed class RigidBody : Component
         get => _angularDamping;
         set
         {
+            _angularDamping = PhysicsBody.CheckDamping(value);
             if (body is { IsValid: true }) body.AngularDamping = value;
-            else if (value < 0f) throw new ArgumentOutOfRangeException(nameof(value), value, "Damping cannot be negative.");
-            _angularDamping = value;
         }
     }
 

@@ -127,6 +127,29 @@ public sealed class PhysicsComponentTests : IDisposable
     }
 
     [Fact]
+    public void A_cloned_body_gets_bodies_and_colliders_of_its_own()
+    {
+        Ground();
+        var box = new SceneObject("Box");
+        box.transform.position = new Vector3(0f, 1f, 0f);
+        box.AddComponent<RigidBody>();
+        var model = new SceneObject("Model", box.transform);
+        model.AddComponent<BoxCollider>().size = new Vector3(0.5f);
+        SceneObject copy = SceneObject.Instantiate(box);
+        copy.transform.position = new Vector3(3f, 1f, 0f);
+
+        Assert.NotSame(box.GetComponent<RigidBody>()!.Body, copy.GetComponent<RigidBody>()!.Body);
+        BoxCollider copyCollider = copy.transform.GetChild(0).sceneObject.GetComponent<BoxCollider>()!;
+        Assert.Same(copy.GetComponent<RigidBody>(), copyCollider.attachedRigidbody);
+
+        SceneObject.Destroy(box);
+        host.RunFor(1.5);
+        Assert.False(box.IsAlive);
+        Assert.InRange(copy.transform.position.Y, 0.2f, 0.3f);
+        Assert.Equal(3f, copy.transform.position.X, 2);
+    }
+
+    [Fact]
     public void A_holed_ground_component_cuts_where_it_is_told_at_its_height()
     {
         var groundObject = new SceneObject("Holed");
