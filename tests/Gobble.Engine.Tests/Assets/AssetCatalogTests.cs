@@ -54,7 +54,9 @@ public sealed class AssetCatalogTests : IDisposable
         _host.Step();
         Assert.False(request.isDone);
         gate.Set();
-        Assert.True(_host.RunUntil(() => request.isDone, 5));
+        // The loader thread runs in real time, not on the fixed clock.
+        Assert.True(SpinWait.SpinUntil(() => request.isDone, 5000));
+        _host.Step();
         Assert.NotNull(request.result);
         Assert.NotEqual(Environment.CurrentManagedThreadId, loadThread);
         Assert.Same(request.result, AssetCatalog.LoadAsset<Data>("Big").result);   // loaded once
