@@ -258,9 +258,9 @@ public sealed class InputField : Component, IPointerDownHandler, ISelectHandler,
             _caretImage = obj.AddComponent<Image>();
             _caretImage.raycastTarget = false;
         }
-        _caretImage.enabled = visible;
+        // Blinking by colour: switching the component on and off would churn the loop's lists.
+        _caretImage.color = visible ? caretColor : caretColor.WithAlpha(0f);
         if (!visible) return;
-        _caretImage.color = caretColor;
         var crt = _caretImage.rectTransform;
         // Anchored at the label's pivot, so anchored positions are the label's own coordinates.
         var pivot = label.rectTransform.pivot;
