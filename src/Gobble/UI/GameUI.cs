@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gobble.Engine.Scenes;
+using Gobble.Engine.UI;
 using R3;
 
 namespace Gobble;
@@ -33,19 +34,21 @@ public sealed class GameUI : Component
     public void Dispose() => hud.Dispose();
 }
 
-/// <summary>What the player reads during a play: time left, level, experience, and the goals still open.</summary>
+/// <summary>What the player reads during a play: time left, level, and the goals still open.</summary>
 public sealed class UIGameHUD : Component
 {
+    public Label timeText = null!;
+    public Label levelText = null!;
+    public Label goalText = null!;
     public IDisposable? timeDisposal;
     public IDisposable? levelDisposal;
     public IDisposable? expDisposal;
     public double totalSec;
+    readonly List<IDisposable> goalDisposals = new();
     GoalInfo[] goals = Array.Empty<GoalInfo>();
     int shownSeconds = -1;
 
-    public string timeText { get; private set; } = "00:00";
     public float timeGauge { get; private set; }
-    public string levelText { get; private set; } = "";
     public float expBar { get; private set; }
 
     /// <summary>The last "+{0}" gain shown, and where in the world it rose from.</summary>
@@ -58,14 +61,12 @@ public sealed class UIGameHUD : Component
         totalSec = timeSec.Value;
         shownSeconds = -1;
         timeDisposal = timeSec.Subscribe(this, static (s, hud) => hud.DrawTime(s));
+        foreach (var goal in goals) goalDisposals.Add(goal.count.Subscribe(this, static (_, hud) => hud.DrawGoals()));
         var hole = Root.Game.Hole;
         expDisposal ??= hole.exp.Subscribe(this, static (e, hud) => hud.DrawExp(e));
         DrawExp(0);
         levelDisposal ??= hole.level.Subscribe(this, static (l, hud) => hud.OnChangeLevel(l));
     }
-
-    /// <summary>The goals of the play, each with what is still to swallow.</summary>
-    public IReadOnlyList<GoalInfo> Goals => goals;
 
     public void DrawTime(double obj)
     {
@@ -73,7 +74,7 @@ public sealed class UIGameHUD : Component
         {
             shownSeconds = 0;
             timeGauge = 0;
-            timeText = "00:00";
+            timeText.text = "00:00";
             return;
         }
         timeGauge = (float)Math.Clamp(obj / totalSec, 0, 1);
@@ -82,15 +83,27 @@ public sealed class UIGameHUD : Component
         var whole = (int)span.TotalSeconds;
         if (whole == shownSeconds) return;
         shownSeconds = whole;
-        timeText = span.ToString(@"mm\:ss");
+        timeText.text = span.ToString(@"mm\:ss");
     }
 
-    public void OnChangeLevel(ushort level) => levelText = $"Lv.{level}";
+    public void OnChangeLevel(ushort level) => levelText.text = $"Lv.{level}";
 
     public void DrawExp(ushort exp)
     {
         var l = Root.Game.Hole.level.Value;
         expBar = exp / ((float)(l * l) * 10f);
+    }
+
+    void DrawGoals()
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var goal in goals)
+        {
+            if (text.Length > 0) text.Append("   ");
+            var name = goal.type.ToString();
+            text.Append(name, 0, name.LastIndexOf('_')).Append(' ').Append(goal.count.Value);
+        }
+        goalText.text = text.ToString();
     }
 
     public void ShowExpPoint(Config.OBSTACLE_TYPE type, Vector3 position, ushort value) => lastExpPoint = ($"+{value}", position);
@@ -103,5 +116,7 @@ public sealed class UIGameHUD : Component
         levelDisposal = null;
         expDisposal?.Dispose();
         expDisposal = null;
+        foreach (var d in goalDisposals) d.Dispose();
+        goalDisposals.Clear();
     }
 }
