@@ -67,7 +67,7 @@ public static class PlayObjects
     }
 
     /// <summary>A panel over the whole screen that takes the finger anywhere; the base and lever appear under it.</summary>
-    static Joystick BuildJoystick(Transform parent)
+    internal static Joystick BuildJoystick(Transform parent)
     {
         var panel = UIObject("Joystick", parent);
         panel.SetActive(false);
