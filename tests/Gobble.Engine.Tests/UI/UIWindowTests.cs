@@ -102,4 +102,85 @@ public class UIWindowTests
             if (level == LogLevel.Error) errors.Add(message);
         }
     }
+
+    [SkippableFact]
+    public void Sliced_sprites_fills_rotation_and_a_focused_field_draw()
+    {
+        Skip.IfNot(RaylibWindow.DisplayAvailable(out var why), why);
+        using var ui = new UIFixture();
+        using var window = new RaylibWindow();
+        window.Open("ui test", hidden: true);
+        RL.SetWindowSize(405, 720);
+        Screen.SetSize(405, 720);
+        var renderer = new RaylibRenderer();
+        ui.host.loop.renderer = renderer;
+
+        using var builder = new SpriteAtlasBuilder();
+        var frame = new PixelCanvas(96, 96);
+        frame.FillRoundedRect(0, 0, 96, 96, 30, Color.FromHex("#1E6FD9"));
+        frame.FillRoundedRect(8, 8, 80, 80, 22, PixelCanvas.Paint.Vertical(Color.FromHex("#FFFFFF"), Color.FromHex("#D8ECFF"), 8, 88));
+        builder.Add("Panel", frame, new Vector4(32, 32, 32, 32));
+        var disc = new PixelCanvas(128, 128);
+        disc.FillCircle(64, 64, 60, Color.FromHex("#FFC83D"));
+        builder.Add("Disc", disc);
+        var atlas = builder.Build("Atlas_UI");
+
+        var bg = ui.Add<Image>("Background");
+        bg.rectTransform.Stretch();
+        bg.color = Color.FromHex("#2B2D5C");
+        var panel = ui.Add<Image>("Panel", size: new Vector2(600, 400), position: new Vector2(0, 300));
+        panel.sprite = atlas.GetSprite("Panel");
+        panel.type = ImageType.Sliced;
+        var clock = ui.Add<Image>("Clock", size: new Vector2(200, 200), position: new Vector2(-180, -150));
+        clock.sprite = atlas.GetSprite("Disc");
+        clock.type = ImageType.Filled;
+        clock.fillMethod = FillMethod.Radial360;
+        clock.fillAmount = 0.7f;
+        var tilted = ui.Add<Image>("Tilted", size: new Vector2(160, 60), position: new Vector2(180, -150));
+        tilted.color = Color.FromHex("#FF5A36");
+        tilted.cornerRadius = 30;
+        tilted.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.4f);
+
+        var box = ui.Add<Image>("NameBox", size: new Vector2(520, 90), position: new Vector2(0, -450));
+        box.color = Color.white;
+        box.cornerRadius = 20;
+        var text = ui.Add<Label>("Text", box.transform, new Vector2(480, 80));
+        text.fontSize = 44;
+        text.color = Color.black;
+        text.alignment = TextAnchor.MiddleLeft;
+        var field = box.sceneObject.AddComponent<InputField>();
+        field.textComponent = text;
+        field.text = "홍길동 ごはん";
+        field.ActivateInputField();
+        var plus = ui.Add<Label>("Plus", size: new Vector2(300, 100), position: new Vector2(0, 0));
+        plus.text = "+12";
+        plus.fontSize = 72;
+        plus.bold = true;
+        plus.alignment = TextAnchor.MiddleCenter;
+        plus.outlineWidth = 5;
+        plus.outlineColor = Color.FromHex("#3A2E5C");
+
+        Directory.CreateDirectory(ShotDir);
+        var path = Path.Combine(ShotDir, "widgets.png");
+        renderer.screenshotPath = path;
+        ui.host.Step(2);
+        atlas.Unload();
+
+        var img = RL.LoadImage(path);
+        try
+        {
+            Raylib_cs.Color At(Vector2 canvas)
+            {
+                var s = UIFixture.ScreenOf(canvas);
+                return RL.GetImageColor(img, (int)s.X, img.Height - 1 - (int)s.Y);
+            }
+            // The sliced frame keeps its 32-unit border: blue at the edge, white well inside.
+            Assert.Equal((30, 111, 217), (At(new Vector2(-296, 300)).R, At(new Vector2(-296, 300)).G, At(new Vector2(-296, 300)).B));
+            Assert.True(At(new Vector2(0, 300)).R > 200);
+            // 70 % of the dial from the top clockwise: the upper right is filled, just left of the top is not.
+            Assert.Equal(255, At(new Vector2(-180 + 50, -150 + 50)).R);
+            Assert.Equal(43, At(new Vector2(-180 - 30, -150 + 60)).R);
+        }
+        finally { RL.UnloadImage(img); }
+    }
 }
