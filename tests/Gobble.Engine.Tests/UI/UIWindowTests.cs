@@ -182,8 +182,21 @@ public class UIWindowTests
         plus.outlineWidth = 5;
         plus.outlineColor = Color.FromHex("#3A2E5C");
 
+        // Drawn on the GPU into a render texture: red on top, green below, as drawn.
+        var target = RL.LoadRenderTexture(64, 64);
+        RL.BeginTextureMode(target);
+        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        RL.DrawRectangle(0, 0, 64, 32, new Raylib_cs.Color(255, 0, 0, 255));
+        RL.DrawRectangle(0, 32, 64, 32, new Raylib_cs.Color(0, 255, 0, 255));
+        RL.EndTextureMode();
+        var drawn = ui.Add<Image>("Drawn", size: new Vector2(100, 100), position: new Vector2(0, -300));
+        drawn.sprite = atlas.AddSprite("Drawn", target.Texture, new Rect(0, 0, 64, 64), renderTexture: true);
+
         using var shot = ui.Shoot("widgets");
+        RL.UnloadRenderTexture(target);
         atlas.Unload();
+        Assert.Equal((255, 0), (shot.At(new Vector2(0, -270)).R, shot.At(new Vector2(0, -270)).G));
+        Assert.Equal((0, 255), (shot.At(new Vector2(0, -330)).R, shot.At(new Vector2(0, -330)).G));
         // The sliced frame keeps its 32-unit border: blue at the edge, white well inside.
         var edge = shot.At(new Vector2(-296, 300));
         Assert.Equal((30, 111, 217), (edge.R, edge.G, edge.B));
