@@ -219,7 +219,10 @@ public sealed class Autoplayer : Component, IUpdate
 
     static Vector2 Ground(Obstacle o) => new(o.transform.position.X, o.transform.position.Z);
 
-    /// <summary>The object worth most per second of travel among those that fit; goal kinds still wanted count triple.</summary>
+    /// <summary>
+    /// The object worth most per second of travel among those that fit. Goal kinds still wanted count triple while
+    /// the hole must grow for some of them, and ten times once every one of them fits.
+    /// </summary>
     Obstacle? Choose(Vector2 here)
     {
         var g = game!;
@@ -227,6 +230,7 @@ public sealed class Autoplayer : Component, IUpdate
         g.stage!.itemContainer?.GetComponentsInChildren(obstacles);
         var reach = FitRatio * g.hole.radius;
         var speed = g.hole.MoveSpeed;
+        var goalWeight = AllWantedFit(reach) ? 10f : 3f;
         Obstacle? best = null;
         var bestScore = 0f;
         foreach (var o in obstacles)
@@ -234,7 +238,7 @@ public sealed class Autoplayer : Component, IUpdate
             if (givenUp.ContainsKey(o) || o.transform.position.Y < -0.05f) continue;
             if (!ObstacleKinds.All.TryGetValue(o.type, out var kind) || kind.footprint > reach) continue;
             var worth = (float)o.GetLevel();
-            if (IsWanted(o.type)) worth *= 3f;
+            if (IsWanted(o.type)) worth *= goalWeight;
             var score = worth / (Vector2.Distance(here, Ground(o)) / speed + 0.3f);
             if (score > bestScore)
             {
@@ -243,6 +247,13 @@ public sealed class Autoplayer : Component, IUpdate
             }
         }
         return best;
+    }
+
+    bool AllWantedFit(float reach)
+    {
+        foreach (var goal in game!.goals)
+            if (goal.count.Value > 0 && ObstacleKinds.All.TryGetValue(goal.type, out var kind) && kind.footprint > reach) return false;
+        return true;
     }
 
     bool IsWanted(Config.OBSTACLE_TYPE type)

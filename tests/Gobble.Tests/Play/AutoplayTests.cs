@@ -15,6 +15,7 @@ public sealed class AutoplayTests(ITestOutputHelper output)
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
     public void The_autoplayer_clears_the_stage_within_its_limit(int stage)
     {
         using var game = new GameFixture(seed: s => s.SetInt("StageLevel", stage));
@@ -28,7 +29,7 @@ public sealed class AutoplayTests(ITestOutputHelper output)
         Assert.Equal(stage, g.stageIdx);
         var left = Math.Truncate(g.sec.Value) / g.totalSec;
         output.WriteLine($"time left {left:P0}");
-        Assert.InRange(left, 0.10, 0.40);
+        Assert.InRange(left, 0.15, 0.30);
     }
 
     /// <summary>Steers wherever chance sends it, a new heading every couple of seconds, never looking at what fits.</summary>
@@ -56,7 +57,10 @@ public sealed class AutoplayTests(ITestOutputHelper output)
     [Theory]
     [InlineData(1, 1)]
     [InlineData(1, 2)]
-    [InlineData(1, 3)]
+    [InlineData(2, 1)]
+    [InlineData(2, 2)]
+    [InlineData(3, 1)]
+    [InlineData(3, 2)]
     public void A_player_who_wanders_without_aiming_runs_out_of_time(int stage, int seed)
     {
         using var game = new GameFixture(seed: s => s.SetInt("StageLevel", stage));
