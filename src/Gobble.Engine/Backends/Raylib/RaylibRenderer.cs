@@ -27,6 +27,8 @@ public sealed class RaylibRenderer : IRenderer
         {
             var path = screenshotPath;
             screenshotPath = null;
+            // Draw calls wait in raylib's batch until the frame ends; flush them into the picture first.
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
             RaylibWindow.SaveScreenshot(path);
             ScreenshotSaved?.Invoke(path);
         }

@@ -1,0 +1,21 @@
+#version 330
+// A soft shadow quad on the ground. The instance matrix carries the shadow's darkness in its unused
+// last-row x, which is cleared before use.
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in mat4 instanceTransform;
+
+uniform mat4 matView;
+uniform mat4 matProjection;
+
+out vec2 fragTexCoord;
+out float fragStrength;
+
+void main()
+{
+    mat4 m = instanceTransform;
+    fragStrength = m[0][3];
+    m[0][3] = 0.0;
+    fragTexCoord = vertexTexCoord;
+    gl_Position = matProjection * matView * m * vec4(vertexPosition, 1.0);
+}

@@ -1,0 +1,44 @@
+#version 330
+// Soft toy look: wrapped diffuse, sky/ground ambient, a faint gloss, a rim light, fog toward the stage edge.
+in vec3 fragPosition;
+in vec2 fragTexCoord;
+in vec3 fragNormal;
+in vec4 fragColor;
+
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+uniform vec4 texScaleOffset;
+uniform vec3 lightDir;
+uniform vec3 lightColor;
+uniform vec3 ambientSky;
+uniform vec3 ambientGround;
+uniform vec4 rimColor;
+uniform float rimPower;
+uniform vec3 viewPos;
+uniform vec4 fogColor;
+uniform vec4 fogParams;   // centre x, centre z, start, end
+uniform float gloss;
+
+out vec4 finalColor;
+
+void main()
+{
+    vec4 base = texture(texture0, fragTexCoord * texScaleOffset.xy + texScaleOffset.zw) * colDiffuse * fragColor;
+    vec3 n = normalize(fragNormal);
+    if (!gl_FrontFacing) n = -n;
+    vec3 toLight = -lightDir;
+    float wrapped = clamp(dot(n, toLight) * 0.6 + 0.4, 0.0, 1.0);
+    vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+    vec3 v = normalize(viewPos - fragPosition);
+    vec3 h = normalize(toLight + v);
+    float spec = pow(max(dot(n, h), 0.0), 28.0) * gloss;
+    float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), rimPower) * rimColor.a * clamp(n.y + 0.6, 0.0, 1.0);
+    vec3 color = base.rgb * (ambient + lightColor * wrapped) + lightColor * spec + rimColor.rgb * rim;
+    if (fogParams.w > fogParams.z)
+    {
+        float d = length(fragPosition.xz - fogParams.xy);
+        float f = smoothstep(fogParams.z, fogParams.w, d);
+        color = mix(color, fogColor.rgb, f);
+    }
+    finalColor = vec4(color, base.a);
+}

@@ -1,0 +1,17 @@
+#version 330
+// Inverted hull: the mesh pushed out along its normals and drawn with front faces culled.
+in vec3 vertexPosition;
+in vec3 vertexNormal;
+in mat4 instanceTransform;
+
+uniform mat4 matView;
+uniform mat4 matProjection;
+uniform float outlineWidth;
+
+void main()
+{
+    vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+    mat3 normalMatrix = transpose(inverse(mat3(instanceTransform)));
+    world.xyz += normalize(normalMatrix * vertexNormal) * outlineWidth;
+    gl_Position = matProjection * matView * world;
+}

@@ -1,0 +1,61 @@
+using Gobble.Engine.Platform;
+
+namespace Gobble.Engine.Rendering;
+
+/// <summary>
+/// A GLSL program given by source; <see cref="Find"/> loads "name.vs" and "name.fs" from the content's shaders folder
+/// once and keeps it. The window backend compiles it on first use.
+/// </summary>
+public sealed class Shader
+{
+    static readonly Dictionary<string, Shader> Loaded = new();
+
+    public Shader(string name, string vertexSource, string fragmentSource, int renderQueue = RenderQueue.Geometry)
+    {
+        this.name = name;
+        this.vertexSource = vertexSource;
+        this.fragmentSource = fragmentSource;
+        this.renderQueue = renderQueue;
+    }
+
+    public string name { get; }
+    public string vertexSource { get; }
+    public string fragmentSource { get; }
+
+    /// <summary>The queue of materials that set none of their own.</summary>
+    public int renderQueue { get; }
+
+    internal object? gpu;
+
+    /// <summary>Folder the shaders are read from; the content folder beside the executable unless a host says otherwise.</summary>
+    public static string directory { get; set; } = Path.Combine(AppPaths.ContentDirectory, "shaders");
+
+    public const string Lit = "lit";
+    public const string Outline = "outline";
+    public const string Unlit = "unlit";
+    public const string BlobShadow = "blob_shadow";
+
+    public static Shader Find(string name)
+    {
+        if (Loaded.TryGetValue(name, out var s)) return s;
+        var vs = Path.Combine(directory, name + ".vs");
+        var fs = Path.Combine(directory, name + ".fs");
+        if (!File.Exists(vs) || !File.Exists(fs))
+            throw new FileNotFoundException($"shader '{name}' needs both {vs} and {fs}");
+        var queue = name == BlobShadow ? RenderQueue.GeometryLast : RenderQueue.Geometry;
+        s = new Shader(name, File.ReadAllText(vs), File.ReadAllText(fs), queue);
+        Loaded[name] = s;
+        return s;
+    }
+}
+
+/// <summary>Named points of the drawing order; lower queues draw first, queues above <see cref="GeometryLast"/> back to front.</summary>
+public static class RenderQueue
+{
+    public const int Background = 1000;
+    public const int Geometry = 2000;
+    public const int AlphaTest = 2450;
+    public const int GeometryLast = 2500;
+    public const int Transparent = 3000;
+    public const int Overlay = 4000;
+}

@@ -1,0 +1,55 @@
+namespace Gobble.Engine.Rendering;
+
+public enum TextureFilter { Point, Bilinear, Trilinear }
+
+public enum TextureWrap { Repeat, Clamp }
+
+/// <summary>
+/// An RGBA image drawn in code (ground patterns, soft blobs) and uploaded by the window backend when
+/// <see cref="version"/> changes; or a texture that already lives on the GPU (a rendered icon sheet).
+/// </summary>
+public sealed class Texture
+{
+    public Texture(int width, int height, string name = "Texture")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"texture '{name}' must have a size, not {width}x{height}");
+        this.width = width;
+        this.height = height;
+        this.name = name;
+        pixels = new Rgba32[width * height];
+    }
+
+    Texture(string name, int width, int height, uint nativeId)
+    {
+        this.name = name;
+        this.width = width;
+        this.height = height;
+        this.nativeId = nativeId;
+        pixels = Array.Empty<Rgba32>();
+    }
+
+    /// <summary>Wraps a texture the backend already holds on the GPU.</summary>
+    public static Texture FromNative(string name, int width, int height, uint nativeId) => new(name, width, height, nativeId);
+
+    public string name { get; }
+    public int width { get; }
+    public int height { get; }
+    public TextureFilter filter { get; set; } = TextureFilter.Trilinear;
+    public TextureWrap wrap { get; set; } = TextureWrap.Repeat;
+
+    /// <summary>Row-major pixels, row 0 at the top.</summary>
+    public Rgba32[] pixels { get; }
+
+    public int version { get; private set; }
+
+    /// <summary>Non-zero for a texture that lives only on the GPU.</summary>
+    public uint nativeId { get; }
+
+    internal object? gpu;
+
+    public Rgba32 GetPixel(int x, int y) => pixels[y * width + x];
+    public void SetPixel(int x, int y, Rgba32 c) => pixels[y * width + x] = c;
+
+    /// <summary>Call after changing pixels so the backend uploads them again.</summary>
+    public void Apply() => version++;
+}
