@@ -48,10 +48,6 @@ public static class PlayObjects
 
     static GameUI BuildGameUI()
     {
-        var obj = new SceneObject("GameUI");
-        var ui = obj.AddComponent<GameUI>();
-        ui.joystick = new SceneObject("Joystick", obj.transform).AddComponent<Joystick>();
-        ui.hud = new SceneObject("HUD", obj.transform).AddComponent<UIGameHUD>();
-        return ui;
+        return ScreenBuilders.BuildGameUI(null, parent => new SceneObject("Joystick", parent).AddComponent<Joystick>());
     }
 }
