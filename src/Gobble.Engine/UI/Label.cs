@@ -35,6 +35,9 @@ public sealed class Label : Graphic
     List<LaidGlyph> _glyphs = new();
     List<(int cp, Color? color, bool bold)> _chars = new();
     List<(int start, int end)> _lineBuffer = new();
+    // Pen position before each character (and one past the last), for carets.
+    List<Vector2> _pens = new();
+    float _laidLineHeight;
     bool _dirty = true;
     Rect _laidRect;
     float _laidFontSize;
@@ -241,9 +244,10 @@ public sealed class Label : Graphic
     /// <summary>Lays the text out at a size; returns the block's width and height. With <paramref name="emit"/>, fills the glyph list.</summary>
     Vector2 Measure(float fs, float maxWidth, bool emit)
     {
-        if (emit) _glyphs.Clear();
+        if (emit) { _glyphs.Clear(); _pens.Clear(); }
         var font = _laidFont;
         var lineH = (font?.lineHeight ?? 1.2f) * fs * _lineSpacing;
+        if (emit) _laidLineHeight = lineH;
         var emTop = font?.emTop ?? 0.8f;
         var emBottom = font?.emBottom ?? -0.2f;
 
@@ -303,17 +307,48 @@ public sealed class Label : Graphic
             {
                 var (cp, c, isBold) = _chars[k];
                 var adv = AdvanceOf(cp, isBold, fs, out var missing);
+                while (_pens.Count < k) _pens.Add(new Vector2(penX, baseline));   // a line break
+                _pens.Add(new Vector2(penX, baseline));
                 if (cp != ' ' && cp != '\t' && (adv > 0 || missing))
                     _glyphs.Add(new LaidGlyph { codepoint = cp, x = penX, baseline = baseline, advance = adv, color = c ?? Color.white, tagged = c.HasValue, bold = isBold, missing = missing });
                 penX += adv;
             }
+            if (l == lines.Count - 1)
+                while (_pens.Count <= _chars.Count) _pens.Add(new Vector2(penX, baseline));
+            else if (e < _chars.Count && _chars[e].cp == '\n' && _pens.Count == e) _pens.Add(new Vector2(penX, baseline));
         }
         return new Vector2(maxW, blockH);
+    }
+
+    /// <summary>Where a caret before character <paramref name="charIndex"/> (in shown characters) stands: the pen
+    /// position on the baseline, in the label's own space.</summary>
+    internal Vector2 CaretPosition(int charIndex)
+    {
+        EnsureLayout();
+        if (_pens.Count == 0) return Vector2.Zero;
+        return _pens[Math.Clamp(charIndex, 0, _pens.Count - 1)];
+    }
+
+    /// <summary>The shown character nearest to a point of the label's own space (for clicks into a text field).</summary>
+    internal int NearestCharIndex(Vector2 local)
+    {
+        EnsureLayout();
+        var best = 0;
+        var bestD = float.MaxValue;
+        for (var i = 0; i < _pens.Count; i++)
+        {
+            var p = _pens[i];
+            var dy = MathF.Abs(local.Y - (p.Y + _laidFontSize * 0.3f)) / MathF.Max(_laidLineHeight, 1e-3f);
+            var d = MathF.Floor(dy * 2f) * 1e6f + MathF.Abs(local.X - p.X);
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        return best;
     }
 
     protected override void OnCloned(Scenes.Component source)
     {
         // The layout cache is per label.
+        _pens = new List<Vector2>();
         _glyphs = new List<LaidGlyph>();
         _chars = new List<(int, Color?, bool)>();
         _lineBuffer = new List<(int, int)>();

@@ -104,5 +104,13 @@ public sealed class Sprite
 
     public bool hasBorder => border != Vector4.Zero;
 
+    /// <summary>A sprite of a whole picture drawn in code, on a texture of its own.</summary>
+    public static Sprite FromCanvas(string name, PixelCanvas canvas, Vector4 border = default)
+    {
+        var image = canvas.ToImage();
+        try { return new Sprite(name, SpriteTexture.FromImage(image), new Rect(0, 0, image.Width, image.Height), border); }
+        finally { RL.UnloadImage(image); }
+    }
+
     public override string ToString() => $"Sprite '{name}' {textureRect}";
 }

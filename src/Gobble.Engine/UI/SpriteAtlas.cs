@@ -47,6 +47,14 @@ public sealed class SpriteAtlas
     public Sprite AddSprite(string spriteName, RlImage image, Vector4 border = default) =>
         Add(new Sprite(spriteName, SpriteTexture.FromImage(image), new Rect(0, 0, image.Width, image.Height), border));
 
+    /// <summary>Adds a picture drawn in code as one sprite on a texture of its own.</summary>
+    public Sprite AddSprite(string spriteName, PixelCanvas canvas, Vector4 border = default)
+    {
+        var image = canvas.ToImage();
+        try { return AddSprite(spriteName, image, border); }
+        finally { RL.UnloadImage(image); }
+    }
+
     /// <summary>Frees every texture (only needed by tools and tests; the game keeps its atlases).</summary>
     public void Unload()
     {

@@ -29,6 +29,9 @@ public sealed class RaylibUiDrawer : IRenderPass
     {
         if (!RL.IsWindowReady()) return;
         UIGraph.Build();
+        // Mirrored elements and clockwise fills face away: the UI draws both faces.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         var batches = UIGraph.batches;
         for (var b = 0; b < batches.Count; b++)
         {
@@ -47,6 +50,7 @@ public sealed class RaylibUiDrawer : IRenderPass
         Rlgl.SetTexture(0);
         // Flush now: whatever reads the frame before it is presented (a screenshot) must see the UI.
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     // --- primitives ---
