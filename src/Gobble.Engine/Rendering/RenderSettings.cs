@@ -40,9 +40,9 @@ public static class RenderSettings
     public static void Reset()
     {
         lightDirection = Vector3.Normalize(new Vector3(-0.25f, -1f, 0.45f));
-        lightColor = new Color(1f, 0.97f, 0.92f);
-        ambientSky = new Color(0.60f, 0.64f, 0.72f);
-        ambientGround = new Color(0.40f, 0.36f, 0.36f);
+        lightColor = new Color(0.56f, 0.54f, 0.50f);
+        ambientSky = new Color(0.50f, 0.52f, 0.58f);
+        ambientGround = new Color(0.30f, 0.27f, 0.28f);
         rimColor = new Color(1f, 1f, 1f, 0.30f);
         rimPower = 3f;
         fogColor = new Color(0.80f, 0.88f, 0.97f);

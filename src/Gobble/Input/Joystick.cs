@@ -1,7 +1,9 @@
 using System.Numerics;
 using Gobble.Engine.Input;
+using Gobble.Engine.Platform;
 using Gobble.Engine.Reactive;
 using Gobble.Engine.Scenes;
+using Gobble.Engine.UI;
 using R3;
 
 namespace Gobble;
@@ -12,10 +14,13 @@ namespace Gobble;
 /// physics step. Only the direction counts, not how far the lever is pushed. On the desktop the arrow keys and
 /// WASD steer the same way while held.
 /// </summary>
-public sealed class Joystick : Component, IFixedUpdate
+public sealed class Joystick : Component, IFixedUpdate,
+    IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerUpHandler
 {
     const float Epsilon = 0.00001f;
 
+    public RectTransform bgRT = null!;
+    public RectTransform leverRT = null!;
     public float leverRange = 100f;
     public Vector2 inputVector;
     public Action<Vector2>? callback;
@@ -23,57 +28,53 @@ public sealed class Joystick : Component, IFixedUpdate
     public Vector2 pressPos;
     public IDisposable? fixedUpdateDisposal;
 
-    /// <summary>Where the base sits, from the panel's lower-left corner; shown only while a finger is down.</summary>
-    public Vector2 baseAnchoredPosition { get; private set; }
-    public bool baseShown { get; private set; }
-
-    /// <summary>The lever's offset from the base's centre.</summary>
-    public Vector2 leverAnchoredPosition { get; private set; }
-
     public bool dragging => fixedUpdateDisposal != null;
 
-    protected override void Awake() => baseShown = false;
+    protected override void Awake() => bgRT?.sceneObject.SetActive(false);
 
-    protected override void Start()
+    protected override void Start() => screenSize = GetComponent<RectTransform>()!.rect.size;
+
+    public void OnPointerDown(PointerEventData eventData)
     {
-        if (screenSize == Vector2.Zero) screenSize = new Vector2(Engine.Platform.Screen.width, Engine.Platform.Screen.height);
+        pressPos = eventData.position;
+        var viewport = new Vector2(pressPos.X / Screen.width, pressPos.Y / Screen.height);
+        bgRT.anchoredPosition = viewport * screenSize;
+        bgRT.sceneObject.SetActive(true);
     }
 
-    /// <summary>A finger went down at <paramref name="position"/> (screen pixels, origin lower left).</summary>
-    public void PointerDown(Vector2 position)
-    {
-        pressPos = position;
-        var viewport = new Vector2(position.X / Engine.Platform.Screen.width, position.Y / Engine.Platform.Screen.height);
-        baseAnchoredPosition = new Vector2(viewport.X * screenSize.X, viewport.Y * screenSize.Y);
-        baseShown = true;
-    }
-
-    public void BeginDrag(Vector2 position)
+    public void OnBeginDrag(PointerEventData eventData)
     {
         fixedUpdateDisposal ??= Observable.EveryUpdate(Frames.FixedStep).Subscribe(this, static (_, j) => j.Report());
-        ControlJoystickLever(position);
+        ControlJoystickLever(eventData);
     }
 
-    public void Drag(Vector2 position) => ControlJoystickLever(position);
+    public void OnDrag(PointerEventData eventData) => ControlJoystickLever(eventData);
 
-    public void PointerUp() => ControllOff();
+    public void OnEndDrag(PointerEventData eventData)
+    {
+    }
 
+    public void OnPointerUp(PointerEventData eventData) => ControllOff();
+
+    public void ControlJoystickLever(PointerEventData eventData) => ControlJoystickLever(eventData.position);
+
+    /// <summary>The lever follows the finger at <paramref name="position"/> (screen pixels, y up), held within its range.</summary>
     public void ControlJoystickLever(Vector2 position)
     {
         var d = position - pressPos;
         var m = d.Length();
         if (m >= leverRange) d = m > Epsilon ? d / m * leverRange : Vector2.Zero;
-        leverAnchoredPosition = d;
+        leverRT.anchoredPosition = d;
         inputVector = d / leverRange;
     }
 
-    /// <summary>Releases the lever: no more reports, base hidden, lever centred. <see cref="inputVector"/> keeps its value.</summary>
+    /// <summary>Lets go: no more reports, base hidden, lever centred. <see cref="inputVector"/> keeps its value.</summary>
     public void ControllOff()
     {
         fixedUpdateDisposal?.Dispose();
         fixedUpdateDisposal = null;
-        baseShown = false;
-        leverAnchoredPosition = Vector2.Zero;
+        bgRT.sceneObject.SetActive(false);
+        leverRT.anchoredPosition = Vector2.Zero;
     }
 
     void Report()
@@ -83,7 +84,7 @@ public sealed class Joystick : Component, IFixedUpdate
         callback(length > Epsilon ? inputVector / length : Vector2.Zero);
     }
 
-    /// <summary>The keyboard steers whenever no finger does.</summary>
+    /// <summary>The keys steer whenever no finger does, once per physics step as a drag would.</summary>
     public void FixedUpdate()
     {
         if (dragging || callback == null) return;

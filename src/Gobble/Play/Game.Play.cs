@@ -31,8 +31,11 @@ public sealed partial class Game
         hole.AddExp(value);
     }
 
-    /// <summary>The joystick's direction, on the ground plane.</summary>
-    public void OnControllJoystick(Vector2 obj) => hole.OnControllJoystick(new Vector3(obj.X, 0f, obj.Y));
+    /// <summary>
+    /// The joystick's direction on the ground plane. The camera looks along +z from behind the hole, so in our
+    /// right-handed world +x lies to the left of the screen: the stick's x is mirrored to keep right on the right.
+    /// </summary>
+    public void OnControllJoystick(Vector2 obj) => hole.OnControllJoystick(new Vector3(-obj.X, 0f, obj.Y));
 
     void HideHoleForLoad()
     {

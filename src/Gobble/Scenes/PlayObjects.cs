@@ -1,6 +1,9 @@
 using Gobble.Engine.Geometry2D;
 using Gobble.Engine.Physics;
+using Gobble.Engine;
 using Gobble.Engine.Scenes;
+using Gobble.Engine.UI;
+using System.Numerics;
 
 namespace Gobble;
 
@@ -46,8 +49,48 @@ public static class PlayObjects
         return hole;
     }
 
-    static GameUI BuildGameUI()
+    static readonly Color BaseColor = new(1f, 1f, 1f, 0.35f);
+    static readonly Color LeverColor = new(1f, 1f, 1f, 0.9f);
+
+    /// <summary>The game UI (HUD and screens) around this joystick.</summary>
+    static GameUI BuildGameUI() => ScreenBuilders.BuildGameUI(null, BuildJoystick);
+
+    /// <summary>A panel over the whole screen that takes the finger anywhere; the base and lever appear under it.</summary>
+    internal static Joystick BuildJoystick(Transform parent)
     {
-        return ScreenBuilders.BuildGameUI(null, parent => new SceneObject("Joystick", parent).AddComponent<Joystick>());
+        var panel = UIObject("Joystick", parent);
+        panel.SetActive(false);
+        panel.GetComponent<RectTransform>()!.Stretch();
+        panel.AddComponent<Image>().color = new Color(0, 0, 0, 0);
+
+        var bg = UIObject("Base", panel.transform);
+        var bgRT = bg.GetComponent<RectTransform>()!;
+        bgRT.anchorMin = bgRT.anchorMax = Vector2.Zero;
+        bgRT.sizeDelta = new Vector2(220, 220);
+        var ring = bg.AddComponent<Image>();
+        ring.color = BaseColor;
+        ring.cornerRadius = 110;
+        ring.raycastTarget = false;
+
+        var lever = UIObject("Lever", bg.transform);
+        var leverRT = lever.GetComponent<RectTransform>()!;
+        leverRT.sizeDelta = new Vector2(96, 96);
+        var knob = lever.AddComponent<Image>();
+        knob.color = LeverColor;
+        knob.cornerRadius = 48;
+        knob.raycastTarget = false;
+
+        var joystick = panel.AddComponent<Joystick>();
+        joystick.bgRT = bgRT;
+        joystick.leverRT = leverRT;
+        joystick.leverRange = 60f;
+        return joystick;
+    }
+
+    static SceneObject UIObject(string name, Transform parent)
+    {
+        var o = new SceneObject(name, parent);
+        o.AddComponent<RectTransform>();
+        return o;
     }
 }

@@ -24,16 +24,17 @@ public static class ScreenBuilders
     // ---------------------------------------------------------------- game UI
 
     /// <summary>
-    /// The game UI on its own canvas: HUD, then the joystick that <paramref name="buildJoystick"/> makes, then the
-    /// three screens over both. Everything starts active, so the HUD measures itself and the screens hide themselves.
+    /// The game UI on its own canvas: the joystick that <paramref name="buildJoystick"/> makes (its panel takes the
+    /// finger anywhere), the HUD over it, then the three screens over both. Everything starts active, so that the
+    /// HUD measures itself and the screens hide themselves.
     /// </summary>
     public static GameUI BuildGameUI(Transform? parent, Func<Transform, Joystick> buildJoystick, UiKit? kit = null)
     {
         kit ??= Kit();
         var canvas = UiKit.Canvas("GameUI", parent, GameCanvasOrder);
         var t = canvas.transform;
-        var hud = BuildHud(t, kit);
         var joystick = buildJoystick(t);
+        var hud = BuildHud(t, kit);
         var over = BuildOver(t, kit);
         var clear = BuildClear(t, kit);
         var pause = BuildPause(t, kit);

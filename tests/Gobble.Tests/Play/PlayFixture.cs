@@ -55,31 +55,39 @@ public sealed class PlayFixture : IDisposable
         host.Step();
     }
 
-    /// <summary>Steers the hole with the joystick straight to <paramref name="target"/> (x, z), then lets go.</summary>
+    /// <summary>Where a finger goes down to steer (screen pixels, origin top left, as the pointer reports them).</summary>
+    public static readonly Vector2 PressPoint = new(200, 450);
+
+    /// <summary>
+    /// Steers the hole straight to <paramref name="target"/> (x, z) with a finger on the joystick: down, drag the
+    /// lever toward the target each frame, lift when there.
+    /// </summary>
     public bool DriveTo(Vector2 target, float maxSeconds = 20)
     {
-        var joystick = Game.ui.joystick;
-        var press = new Vector2(200, 300);
-        joystick.PointerDown(press);
-        var started = false;
-        for (var frame = 0; frame < maxSeconds * 60; frame++)
+        var pointer = Engine.Input.Input.Synthetic;
+        pointer.SetPointer(PressPoint, true);
+        host.Step();
+        var reached = false;
+        for (var frame = 0; frame < maxSeconds * 60 && !reached; frame++)
         {
             var p = Hole.transform.position;
             var to = target - new Vector2(p.X, p.Z);
             if (to.Length() < 0.05f)
             {
-                joystick.PointerUp();
-                return true;
+                reached = true;
+                break;
             }
-            var lever = press + Vector2.Normalize(to) * 60f;
-            if (started) joystick.Drag(lever);
-            else joystick.BeginDrag(lever);
-            started = true;
+            pointer.SetPointer(PressPoint + LeverFor(Vector2.Normalize(to)), true);
             host.Step();
         }
-        joystick.PointerUp();
-        return false;
+        pointer.SetPointer(pointer.pointer, false);
+        host.Step();
+        pointer.ReleasePointer();
+        return reached;
     }
+
+    /// <summary>The lever offset (pointer pixels, y down) that steers the hole along a ground direction (x, z) as the camera shows it.</summary>
+    public static Vector2 LeverFor(Vector2 ground) => new Vector2(-ground.X, -ground.Y) * 60f;
 
     public void Dispose() => game.Dispose();
 }

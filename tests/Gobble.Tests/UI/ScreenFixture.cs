@@ -53,15 +53,15 @@ public sealed class ScreenFixture : IDisposable
     {
         Assert.True(UiPointer.IsClickable(button), $"{button.name} is not clickable");
         var at = UiPointer.PointerPositionOf(button);
-        Input.Synthetic.SetPointer(at, true);
+        Engine.Input.Input.Synthetic.SetPointer(at, true);
         host.Step();
-        Input.Synthetic.SetPointer(at, false);
+        Engine.Input.Input.Synthetic.SetPointer(at, false);
         host.Step();
     }
 
     public void Tap(Key key)
     {
-        Input.Synthetic.TapKey(key);
+        Engine.Input.Input.Synthetic.TapKey(key);
         host.Step();
     }
 
@@ -81,7 +81,7 @@ public sealed class ScreenFixture : IDisposable
 
     public void Dispose()
     {
-        Input.Synthetic.ReleasePointer();
+        Engine.Input.Input.Synthetic.ReleasePointer();
         game.Dispose();
     }
 }

@@ -121,27 +121,26 @@ public sealed class ScreenFlowTests
         Assert.False(s.UI.clear.sceneObject.activeSelf);
     }
 
-    /// <summary>Steers with the joystick the way the play tests do, the fixture's hole being the game's.</summary>
+    /// <summary>Steers with a real drag on the joystick, the way the play tests do.</summary>
     static bool DriveTo(ScreenFixture s, Vector2 target)
     {
-        var joystick = s.UI.joystick;
-        var press = new Vector2(200, 300);
-        joystick.PointerDown(press);
-        for (var frame = 0; frame < 20 * 60; frame++)
+        var pointer = Engine.Input.Input.Synthetic;
+        var press = new Vector2(Screen.width * 0.5f, Screen.height * 0.75f);
+        pointer.SetPointer(press, true);
+        s.host.Step();
+        var reached = false;
+        for (var frame = 0; frame < 20 * 60 && !reached; frame++)
         {
             var p = s.Game.hole.transform.position;
             var to = target - new Vector2(p.X, p.Z);
-            if (to.Length() < 0.05f)
-            {
-                joystick.PointerUp();
-                return true;
-            }
-            var lever = press + Vector2.Normalize(to) * 60f;
-            if (frame == 0) joystick.BeginDrag(lever);
-            else joystick.Drag(lever);
+            reached = to.Length() < 0.05f;
+            if (reached) break;
+            pointer.SetPointer(press + PlayFixture.LeverFor(Vector2.Normalize(to)), true);
             s.host.Step();
         }
-        joystick.PointerUp();
-        return false;
+        pointer.SetPointer(pointer.pointer, false);
+        s.host.Step();
+        pointer.ReleasePointer();
+        return reached;
     }
 }

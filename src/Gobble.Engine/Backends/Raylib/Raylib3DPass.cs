@@ -21,9 +21,10 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
     readonly DrawList _list = new();
     readonly Matrix4x4[] _instances = new Matrix4x4[InstanceChunk];
     readonly Matrix4x4[] _shadows = new Matrix4x4[InstanceChunk];
-    readonly uint _instanceVbo;
-    readonly EngineMesh _quad;
-    readonly Material _shadowMaterial;
+    uint _instanceVbo;
+    EngineMesh _quad = null!;
+    Material _shadowMaterial = null!;
+    int _generation;
     readonly ParticleDrawer _particles = new();
     int _passStamp;
     GpuShader? _bound;
@@ -31,9 +32,11 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
     Matrix4x4 _view, _projection;
     Vector3 _eye;
 
-    public Raylib3DPass()
+    /// <summary>GL resources are made on first use, so the pass can be added before the window opens.</summary>
+    void EnsureResources()
     {
-        RaylibGpu.ContextCreated();
+        if (_generation == RaylibGpu.generation && _instanceVbo != 0) return;
+        _generation = RaylibGpu.generation;
         _instanceVbo = Rlgl.LoadVertexBuffer(null, InstanceChunk * sizeof(Matrix4x4), true);
         var b = new MeshBuilder();
         var i = b.AddVertex(new Vector3(-0.5f, 0, -0.5f), Vector3.UnitY, new Vector2(0, 0));
@@ -59,6 +62,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
     {
         var camera = Camera.main;
         if (camera == null) return;
+        EnsureResources();
         drawCalls = 0;
         instancesDrawn = 0;
         DrawBackground(Screen.width, Screen.height);
@@ -78,6 +82,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
     /// <summary>Draws a built list from a camera into whatever target and viewport are current.</summary>
     public void DrawScene(Camera camera, DrawList list, bool withExtras)
     {
+        EnsureResources();
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();

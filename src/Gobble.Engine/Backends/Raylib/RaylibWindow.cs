@@ -39,6 +39,7 @@ public sealed class RaylibWindow : IDisposable
         RL.InitWindow(405, 720, title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be created");
         _open = true;
+        RaylibGpu.ContextCreated();           // a new GL context: meshes, textures and shaders upload afresh
         RL.SetExitKey(KeyboardKey.Null);      // Esc belongs to the game
         RL.SetTargetFPS(Screen.targetFrameRate);
         RL.SetWindowMinSize(180, 320);
