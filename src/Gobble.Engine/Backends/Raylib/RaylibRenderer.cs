@@ -25,6 +25,7 @@ public sealed class RaylibRenderer : IRenderer
         }
         if (screenshotPath != null)
         {
+            Raylib_cs.Rlgl.DrawRenderBatchActive();   // batched 2D drawing must be in the picture too
             var path = screenshotPath;
             screenshotPath = null;
             RaylibWindow.SaveScreenshot(path);
