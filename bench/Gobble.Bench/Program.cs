@@ -1,1 +1,17 @@
-Console.WriteLine("benchmarks: none yet");
+using Gobble.Bench;
+
+// Each benchmark is a class of its own; this file only picks one by name.
+var benchmarks = new Dictionary<string, (string about, Func<string[], int> run)>(StringComparer.OrdinalIgnoreCase)
+{
+    ["frame"] = ("the steady headless frame of the real game: time and bytes per frame", FrameBench.Run),
+    ["physics"] = ("physics step and holed-ground rebuild with 1000 bodies", PhysicsBench.Run),
+};
+
+if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var chosen))
+{
+    Console.WriteLine("usage: dotnet run -c Release --project bench/Gobble.Bench -- <benchmark> [options]");
+    foreach (var (name, (about, _)) in benchmarks) Console.WriteLine($"  {name,-10} {about}");
+    return args.Length == 0 ? 0 : 2;
+}
+
+return chosen.run(args[1..]);

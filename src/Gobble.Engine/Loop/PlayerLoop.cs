@@ -104,7 +104,11 @@ public sealed class PlayerLoop
         frameCount++;
 
         phase = LoopPhase.Input;
-        for (var i = 0; i < _inputSystems.Count; i++) Guard(_inputSystems[i].Poll);
+        for (var i = 0; i < _inputSystems.Count; i++)
+        {
+            try { _inputSystems[i].Poll(); }
+            catch (Exception e) { ReportError(e); }
+        }
 
         phase = LoopPhase.FixedStep;
         RunFixedSteps();
@@ -128,7 +132,11 @@ public sealed class PlayerLoop
         _lateUpdates.ForEach(_runLateUpdate);
 
         phase = LoopPhase.Draw;
-        if (renderer != null) Guard(renderer.Render);
+        if (renderer != null)
+        {
+            try { renderer.Render(); }
+            catch (Exception e) { ReportError(e); }
+        }
 
         phase = LoopPhase.EndOfFrame;
         _endOfFrameContinuations.RunAll(this);

@@ -23,6 +23,9 @@ public sealed class Transform
     /// <summary>Set whenever this transform or an ancestor changed; whoever reads it clears it.</summary>
     public bool hasChanged { get; set; } = true;
 
+    /// <summary>Like <see cref="hasChanged"/>, but read and cleared only by the physics sync, so game code keeps its own flag.</summary>
+    internal bool physicsChanged = true;
+
     public Transform? parent => _parent;
     public int childCount => children.Count;
     public Transform GetChild(int index) => children[index];
@@ -187,6 +190,7 @@ public sealed class Transform
     void MarkDirty()
     {
         hasChanged = true;
+        physicsChanged = true;
         if (_worldDirty && _inverseDirty) { MarkChildrenDirty(); return; }
         _worldDirty = true;
         _inverseDirty = true;

@@ -14,6 +14,7 @@ public sealed class RaylibInput : IInputSystem
     readonly bool[] _held = new bool[Map.Length];
     readonly StringBuilder _typed = new();
     readonly RaylibWindow _window;
+    bool _minimised;
 
     public RaylibInput(RaylibWindow window)
     {
@@ -43,6 +44,12 @@ public sealed class RaylibInput : IInputSystem
         _window.Poll();
         if (_window.closeRequested) PlayerLoop.Current.RequestQuit();
         Screen.NotifyFocus(RL.IsWindowFocused());
+        var minimised = RL.IsWindowMinimized();
+        if (minimised != _minimised)
+        {
+            _minimised = minimised;
+            Screen.NotifyPause(minimised);
+        }
 
         for (var i = 1; i < Map.Length; i++) _held[i] = RL.IsKeyDown(Map[i]);
         _typed.Clear();

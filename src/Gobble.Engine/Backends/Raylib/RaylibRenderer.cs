@@ -28,6 +28,8 @@ public sealed class RaylibRenderer : IRenderer
             Raylib_cs.Rlgl.DrawRenderBatchActive();   // batched 2D drawing must be in the picture too
             var path = screenshotPath;
             screenshotPath = null;
+            // Draw calls wait in raylib's batch until the frame ends; flush them into the picture first.
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
             RaylibWindow.SaveScreenshot(path);
             ScreenshotSaved?.Invoke(path);
         }

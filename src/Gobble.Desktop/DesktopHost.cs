@@ -1,0 +1,90 @@
+using Gobble.Engine.Backends.Raylib;
+using Gobble.Engine.Input;
+using Gobble.Engine.Logging;
+using Gobble.Engine.Loop;
+using Gobble.Engine.Platform;
+using Gobble.Engine.Settings;
+
+namespace Gobble.Desktop;
+
+/// <summary>Wires the game to a window (or to nothing, headless) and runs the loop until asked to stop.</summary>
+internal static class DesktopHost
+{
+    public static int Run(GameOptions options)
+    {
+        Log.OpenFile(AppPaths.DefaultLogFile);
+        try { return RunGame(options); }
+        catch (Exception e)
+        {
+            Log.Exception(e, "the game stopped");
+            return 1;
+        }
+        finally { Log.CloseFile(); }
+    }
+
+    static int RunGame(GameOptions options)
+    {
+        if (!options.headless && !RaylibWindow.DisplayAvailable(out var reason))
+        {
+            Console.Error.WriteLine($"gobble: {reason}");
+            return 2;
+        }
+
+        var store = new SettingsStore(options.settingsFile ?? AppPaths.DefaultSettingsFile);
+        Log.Info($"settings at {store.path}; log at {Log.FilePath ?? "(none)"}");
+        using var window = options.headless ? null : new RaylibWindow();
+        RaylibRenderer? renderer = null;
+
+        EngineState.Reset();
+        Settings.Store = store;
+        PlayerLoop loop;
+        if (window == null)
+        {
+            loop = new PlayerLoop(new FixedClock());
+            loop.AddInputSystem(new HeadlessInputSource());
+        }
+        else
+        {
+            window.Open("Gobble", remember: store);
+            loop = new PlayerLoop(new RealClock());
+            loop.AddInputSystem(new RaylibInput(window));
+            renderer = new RaylibRenderer();
+            loop.renderer = renderer;
+        }
+
+        var exitCode = 0;
+        var app = GameApp.Boot(options, code =>
+        {
+            exitCode = code;
+            PlayerLoop.Current.RequestQuit();
+        });
+
+        var screenshotDone = false;
+        if (renderer != null) renderer.ScreenshotSaved += path =>
+        {
+            Log.Info($"screenshot saved to {path}");
+            screenshotDone = true;
+        };
+
+        while (!loop.quitRequested)
+        {
+            loop.RunFrame();
+            var now = loop.clock.Now;
+            if (options.screenshotFile != null && renderer != null)
+            {
+                if (screenshotDone) break;
+                if (now >= options.screenshotAfterSeconds && renderer.screenshotPath == null) renderer.screenshotPath = options.screenshotFile;
+            }
+            if (options.quitAfterSeconds is { } limit && now >= limit)
+            {
+                Log.Info($"quitting after {limit} s as asked");
+                break;
+            }
+        }
+
+        window?.Remember(store);
+        app.Dispose();
+        EngineState.Reset();
+        return exitCode;
+    }
+}

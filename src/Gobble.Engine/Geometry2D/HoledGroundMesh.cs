@@ -1,0 +1,411 @@
+using System.Numerics;
+using Clipper2Lib;
+
+namespace Gobble.Engine.Geometry2D;
+
+/// <summary>
+/// The ground outline minus a convex opening, kept as a grid of chunks. The outline is clipped to
+/// the grid and triangulated once in <see cref="Build"/>; a <see cref="Rebuild"/> after the opening
+/// moved cuts only the base triangles of the chunks under the opening (and restores the chunks it
+/// left), with its own triangle-minus-convex-polygon cut into reused buffers, so it costs the same
+/// whatever else is on the stage and allocates nothing once the buffers have grown.
+/// </summary>
+public sealed class HoledGroundMesh
+{
+    /// <summary>Most corners an opening may have.</summary>
+    public const int MaxHoleVertices = 64;
+
+    private const float AreaEpsilon = 1e-7f;
+
+    private Chunk[] chunks = Array.Empty<Chunk>();
+    private int[] chunkAt = Array.Empty<int>(); // grid cell → chunk index, −1 for cells off the ground
+    private int columns, rows;
+    private Vector2 origin;
+    private float chunkSize;
+
+    private readonly Vector2[] hole = new Vector2[MaxHoleVertices];
+    private int holeCount;
+    private Vector2 holeMin, holeMax;
+    private bool holeDirty;
+
+    // Cells the opening covered at the last rebuild (inclusive), empty when lo > hi.
+    private int lastCol0 = 0, lastCol1 = -1, lastRow0 = 0, lastRow1 = -1;
+    private int[] changed = Array.Empty<int>();
+    private int changedCount;
+    private int[] visitStamp = Array.Empty<int>();
+    private int stamp;
+
+    private sealed class Chunk
+    {
+        public Triangle2D[] Base = Array.Empty<Triangle2D>();
+        public bool[] Intact = Array.Empty<bool>();
+        public Triangle2D[] Pieces = new Triangle2D[16];
+        public int PieceCount;
+        public bool Cut;
+        public int Column, Row;
+    }
+
+    public bool IsBuilt { get; private set; }
+
+    public int ChunkCount => chunks.Length;
+
+    public float ChunkSize => chunkSize;
+
+    public bool HasHole => holeCount > 0;
+
+    /// <summary>The opening as a counter-clockwise polygon (no repeated closing point).</summary>
+    public ReadOnlySpan<Vector2> Hole => hole.AsSpan(0, holeCount);
+
+    /// <summary>Chunks whose triangles changed in the last <see cref="Rebuild"/>.</summary>
+    public ReadOnlySpan<int> ChangedChunks => changed.AsSpan(0, changedCount);
+
+    public ReadOnlySpan<Triangle2D> GetBaseTriangles(int chunk) => chunks[chunk].Base;
+
+    /// <summary>Whether base triangle <paramref name="index"/> of the chunk is whole (not touched by the opening).</summary>
+    public bool IsBaseIntact(int chunk, int index) => chunks[chunk].Intact[index];
+
+    /// <summary>What is left of the chunk's cut base triangles, as triangles.</summary>
+    public ReadOnlySpan<Triangle2D> GetPieces(int chunk) => chunks[chunk].Pieces.AsSpan(0, chunks[chunk].PieceCount);
+
+    public (int column, int row) GetChunkCell(int chunk) => (chunks[chunk].Column, chunks[chunk].Row);
+
+    /// <summary>Builds from outline paths combined even-odd (a path inside another is a gap).</summary>
+    public void Build(IReadOnlyList<IReadOnlyList<Vector2>> outline, float size)
+    {
+        ArgumentNullException.ThrowIfNull(outline);
+        var shape = new PolygonShape2D();
+        for (int i = 0; i < outline.Count; i++)
+        {
+            IReadOnlyList<Vector2> path = outline[i] ?? throw new ArgumentException($"Outline path {i} is missing.", nameof(outline));
+            var points = new Vector2[path.Count];
+            for (int p = 0; p < points.Length; p++) points[p] = path[p];
+            shape.SetPath(i, points);
+        }
+        shape.OutlinePathCount = outline.Count;
+        Build(shape, size);
+    }
+
+    /// <summary>Builds from a shape (its own cuts are honoured); the opening is added by <see cref="SetHole"/>.</summary>
+    public void Build(PolygonShape2D outline, float size)
+    {
+        ArgumentNullException.ThrowIfNull(outline);
+        if (!(size > 0f) || float.IsInfinity(size)) throw new ArgumentOutOfRangeException(nameof(size), size, "Chunk size must be positive.");
+        PathsD region = outline.ToRegion();
+        if (region.Count == 0) throw new ArgumentException("The outline encloses no area.", nameof(outline));
+        RectD bounds = Clipper.GetBounds(region);
+        origin = new Vector2((float)bounds.left, (float)bounds.top);
+        chunkSize = size;
+        columns = Math.Max(1, (int)MathF.Ceiling((float)(bounds.right - bounds.left) / size));
+        rows = Math.Max(1, (int)MathF.Ceiling((float)(bounds.bottom - bounds.top) / size));
+        if ((long)columns * rows > 1_000_000) throw new ArgumentException("Chunk size too small for this outline (over a million chunks).", nameof(size));
+
+        var built = new List<Chunk>();
+        chunkAt = new int[columns * rows];
+        var triangles = new List<Triangle2D>();
+        for (int r = 0; r < rows; r++)
+        {
+            for (int c = 0; c < columns; c++)
+            {
+                chunkAt[r * columns + c] = -1;
+                double x0 = origin.X + c * size, y0 = origin.Y + r * size;
+                var cell = new PathsD { Clipper.MakePath(new[] { x0, y0, x0 + size, y0, x0 + size, y0 + size, x0, y0 + size }) };
+                PathsD part = Clipper.Intersect(region, cell, FillRule.NonZero, 4);
+                triangles.Clear();
+                Polygon2D.Triangulate(part, triangles, 4);
+                if (triangles.Count == 0) continue;
+                var chunk = new Chunk { Base = triangles.ToArray(), Column = c, Row = r };
+                chunk.Intact = new bool[chunk.Base.Length];
+                Array.Fill(chunk.Intact, true);
+                chunkAt[r * columns + c] = built.Count;
+                built.Add(chunk);
+            }
+        }
+        chunks = built.ToArray();
+        changed = new int[chunks.Length];
+        visitStamp = new int[chunks.Length];
+        changedCount = 0;
+        lastCol0 = 0;
+        lastCol1 = -1;
+        lastRow0 = 0;
+        lastRow1 = -1;
+        holeDirty = holeCount > 0;
+        IsBuilt = true;
+    }
+
+    /// <summary>Sets the opening to the 16-sided polygon of radius <paramref name="radius"/> around <paramref name="center"/>.</summary>
+    public void SetHole(Vector2 center, float radius)
+    {
+        if (!(radius >= 0f) || float.IsInfinity(radius)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "Radius must be finite and not negative.");
+        if (!float.IsFinite(center.X) || !float.IsFinite(center.Y)) throw new ArgumentException("The centre must be finite.", nameof(center));
+        Span<Vector2> points = stackalloc Vector2[17];
+        Polygon2D.HolePolygon(points, radius);
+        for (int i = 0; i < 16; i++) points[i] += center;
+        SetHolePolygon(points[..16]);
+    }
+
+    /// <summary>
+    /// Sets the opening to a convex polygon in either winding; a closing point equal to the first is
+    /// ignored. A polygon of no area removes the opening.
+    /// </summary>
+    public void SetHolePolygon(ReadOnlySpan<Vector2> polygon)
+    {
+        int n = polygon.Length;
+        if (n > 1 && polygon[n - 1] == polygon[0]) n--;
+        if (n > MaxHoleVertices) throw new ArgumentException($"An opening has at most {MaxHoleVertices} corners.", nameof(polygon));
+        for (int i = 0; i < n; i++)
+        {
+            if (!float.IsFinite(polygon[i].X) || !float.IsFinite(polygon[i].Y)) throw new ArgumentException($"Point {i} is not finite.", nameof(polygon));
+        }
+        float area = n >= 3 ? Polygon2D.SignedArea(polygon[..n]) : 0f;
+        if (MathF.Abs(area) < AreaEpsilon)
+        {
+            if (holeCount == 0) return;
+            holeCount = 0;
+            holeDirty = true;
+            return;
+        }
+        if (!IsConvex(polygon[..n], area > 0f)) throw new ArgumentException("The opening must be a convex polygon.", nameof(polygon));
+
+        bool same = n == holeCount;
+        for (int i = 0; i < n && same; i++) same = hole[i] == (area > 0f ? polygon[i] : polygon[n - 1 - i]);
+        if (same) return;
+
+        holeCount = n;
+        holeMin = new Vector2(float.MaxValue);
+        holeMax = new Vector2(float.MinValue);
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 p = area > 0f ? polygon[i] : polygon[n - 1 - i];
+            hole[i] = p;
+            holeMin = Vector2.Min(holeMin, p);
+            holeMax = Vector2.Max(holeMax, p);
+        }
+        holeDirty = true;
+    }
+
+    public void ClearHole() => SetHolePolygon(ReadOnlySpan<Vector2>.Empty);
+
+    /// <summary>
+    /// Brings the chunks up to date with the opening. Returns whether any chunk changed; the changed
+    /// chunks are in <see cref="ChangedChunks"/>.
+    /// </summary>
+    public bool Rebuild()
+    {
+        changedCount = 0;
+        if (!IsBuilt || !holeDirty) return false;
+        holeDirty = false;
+
+        int c0 = 0, c1 = -1, r0 = 0, r1 = -1;
+        if (holeCount > 0)
+        {
+            c0 = Math.Max(0, (int)MathF.Floor((holeMin.X - origin.X) / chunkSize));
+            c1 = Math.Min(columns - 1, (int)MathF.Floor((holeMax.X - origin.X) / chunkSize));
+            r0 = Math.Max(0, (int)MathF.Floor((holeMin.Y - origin.Y) / chunkSize));
+            r1 = Math.Min(rows - 1, (int)MathF.Floor((holeMax.Y - origin.Y) / chunkSize));
+        }
+
+        stamp++;
+        for (int r = r0; r <= r1; r++)
+        {
+            for (int c = c0; c <= c1; c++) Visit(c, r, cut: true);
+        }
+        for (int r = lastRow0; r <= lastRow1; r++)
+        {
+            for (int c = lastCol0; c <= lastCol1; c++) Visit(c, r, cut: false);
+        }
+        lastCol0 = c0;
+        lastCol1 = c1;
+        lastRow0 = r0;
+        lastRow1 = r1;
+        return changedCount > 0;
+    }
+
+    private void Visit(int c, int r, bool cut)
+    {
+        int index = chunkAt[r * columns + c];
+        if (index < 0 || visitStamp[index] == stamp) return;
+        visitStamp[index] = stamp;
+        Chunk chunk = chunks[index];
+        bool wasCut = chunk.Cut;
+        if (cut) CutChunk(chunk);
+        else RestoreChunk(chunk);
+        if (wasCut || chunk.Cut) changed[changedCount++] = index;
+    }
+
+    private static void RestoreChunk(Chunk chunk)
+    {
+        if (!chunk.Cut) return;
+        Array.Fill(chunk.Intact, true);
+        chunk.PieceCount = 0;
+        chunk.Cut = false;
+    }
+
+    private void CutChunk(Chunk chunk)
+    {
+        chunk.PieceCount = 0;
+        bool any = false;
+        ReadOnlySpan<Vector2> h = hole.AsSpan(0, holeCount);
+        for (int i = 0; i < chunk.Base.Length; i++)
+        {
+            bool intact = !CutTriangle(chunk.Base[i], h, chunk);
+            chunk.Intact[i] = intact;
+            any |= !intact;
+        }
+        chunk.Cut = any;
+    }
+
+    /// <summary>
+    /// Cuts the convex opening out of one triangle. The rest is split along the opening's edges: the
+    /// part outside edge 0, then the part inside edge 0 but outside edge 1, and so on, each convex.
+    /// Returns false (triangle whole) when the two do not overlap.
+    /// </summary>
+    private bool CutTriangle(in Triangle2D t, ReadOnlySpan<Vector2> h, Chunk chunk)
+    {
+        Vector2 tMin = Vector2.Min(t.A, Vector2.Min(t.B, t.C));
+        Vector2 tMax = Vector2.Max(t.A, Vector2.Max(t.B, t.C));
+        if (tMax.X <= holeMin.X || tMin.X >= holeMax.X || tMax.Y <= holeMin.Y || tMin.Y >= holeMax.Y) return false;
+        if (Separated(t, h)) return false;
+
+        const int capacity = MaxHoleVertices + 8;
+        Span<Vector2> rest = stackalloc Vector2[capacity];
+        Span<Vector2> inside = stackalloc Vector2[capacity];
+        Span<Vector2> outside = stackalloc Vector2[capacity];
+        rest[0] = t.A;
+        rest[1] = t.B;
+        rest[2] = t.C;
+        int restCount = 3;
+        for (int e = 0; e < h.Length && restCount >= 3; e++)
+        {
+            Vector2 p = h[e], q = h[(e + 1) % h.Length];
+            Vector2 edge = q - p;
+            int inCount = 0, outCount = 0;
+            for (int i = 0; i < restCount; i++)
+            {
+                Vector2 a = rest[i], b = rest[(i + 1) % restCount];
+                float da = Triangle2D.Cross(edge, a - p);
+                float db = Triangle2D.Cross(edge, b - p);
+                if (da >= 0f) inside[inCount++] = a;
+                if (da <= 0f) outside[outCount++] = a;
+                if ((da > 0f && db < 0f) || (da < 0f && db > 0f))
+                {
+                    Vector2 x = a + (b - a) * (da / (da - db));
+                    inside[inCount++] = x;
+                    outside[outCount++] = x;
+                }
+            }
+            EmitFan(outside[..outCount], chunk);
+            inside[..inCount].CopyTo(rest);
+            restCount = inCount;
+        }
+        return true;
+    }
+
+    private static bool Separated(in Triangle2D t, ReadOnlySpan<Vector2> h)
+    {
+        // Separating axis test: an edge of either convex polygon with the other wholly outside it.
+        for (int e = 0; e < h.Length; e++)
+        {
+            Vector2 p = h[e], edge = h[(e + 1) % h.Length] - p;
+            if (Triangle2D.Cross(edge, t.A - p) <= 0f && Triangle2D.Cross(edge, t.B - p) <= 0f && Triangle2D.Cross(edge, t.C - p) <= 0f) return true;
+        }
+        float winding = t.SignedArea >= 0f ? 1f : -1f;
+        if (AllOutside(t.A, t.B, h, winding) || AllOutside(t.B, t.C, h, winding) || AllOutside(t.C, t.A, h, winding)) return true;
+        return false;
+    }
+
+    private static bool AllOutside(Vector2 p, Vector2 q, ReadOnlySpan<Vector2> h, float winding)
+    {
+        Vector2 edge = q - p;
+        for (int i = 0; i < h.Length; i++)
+        {
+            if (winding * Triangle2D.Cross(edge, h[i] - p) > 0f) return false;
+        }
+        return true;
+    }
+
+    private static void EmitFan(ReadOnlySpan<Vector2> polygon, Chunk chunk)
+    {
+        if (polygon.Length < 3) return;
+        for (int i = 1; i + 1 < polygon.Length; i++)
+        {
+            var tri = new Triangle2D(polygon[0], polygon[i], polygon[i + 1]);
+            if (tri.Area < AreaEpsilon) continue;
+            if (chunk.PieceCount == chunk.Pieces.Length) Array.Resize(ref chunk.Pieces, chunk.Pieces.Length * 2);
+            chunk.Pieces[chunk.PieceCount++] = tri.SignedArea < 0f ? new Triangle2D(tri.A, tri.C, tri.B) : tri;
+        }
+    }
+
+    private static bool IsConvex(ReadOnlySpan<Vector2> polygon, bool ccw)
+    {
+        int n = polygon.Length;
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 a = polygon[i], b = polygon[(i + 1) % n], c = polygon[(i + 2) % n];
+            float turn = Triangle2D.Cross(b - a, c - b);
+            if (ccw ? turn < -1e-6f : turn > 1e-6f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Every triangle of the current ground (whole base triangles and pieces), for drawing and checks.</summary>
+    public void CopyTriangles(List<Triangle2D> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        foreach (Chunk chunk in chunks)
+        {
+            for (int i = 0; i < chunk.Base.Length; i++)
+            {
+                if (chunk.Intact[i]) into.Add(chunk.Base[i]);
+            }
+            for (int i = 0; i < chunk.PieceCount; i++) into.Add(chunk.Pieces[i]);
+        }
+    }
+
+    /// <summary>Total area of the current ground.</summary>
+    public float Area
+    {
+        get
+        {
+            double sum = 0;
+            foreach (Chunk chunk in chunks)
+            {
+                for (int i = 0; i < chunk.Base.Length; i++)
+                {
+                    if (chunk.Intact[i]) sum += chunk.Base[i].Area;
+                }
+                for (int i = 0; i < chunk.PieceCount; i++) sum += chunk.Pieces[i].Area;
+            }
+            return (float)sum;
+        }
+    }
+
+    /// <summary>Whether a point lies on the current ground (on a whole triangle or a piece).</summary>
+    public bool OverlapPoint(Vector2 p)
+    {
+        if (!IsBuilt) return false;
+        int c = (int)MathF.Floor((p.X - origin.X) / chunkSize), r = (int)MathF.Floor((p.Y - origin.Y) / chunkSize);
+        if ((uint)c >= (uint)columns || (uint)r >= (uint)rows) return false;
+        int index = chunkAt[r * columns + c];
+        if (index < 0) return false;
+        Chunk chunk = chunks[index];
+        for (int i = 0; i < chunk.Base.Length; i++)
+        {
+            if (chunk.Intact[i] && InTriangle(chunk.Base[i], p)) return true;
+        }
+        for (int i = 0; i < chunk.PieceCount; i++)
+        {
+            if (InTriangle(chunk.Pieces[i], p)) return true;
+        }
+        return false;
+    }
+
+    private static bool InTriangle(in Triangle2D t, Vector2 p)
+    {
+        float d1 = Triangle2D.Cross(t.B - t.A, p - t.A);
+        float d2 = Triangle2D.Cross(t.C - t.B, p - t.B);
+        float d3 = Triangle2D.Cross(t.A - t.C, p - t.C);
+        bool neg = d1 < 0f || d2 < 0f || d3 < 0f, pos = d1 > 0f || d2 > 0f || d3 > 0f;
+        return !(neg && pos);
+    }
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+using Gobble.Engine.Scenes;
+
+namespace Gobble.Engine.Physics;
+
+/// <summary>
+/// Base of the collider components. A collider joins the rigid body on its object or an ancestor,
+/// or stands alone as a static collider that follows its transform. Its layer is its object's
+/// layer; <see cref="includeLayers"/> adds layers it touches whatever the layer matrix says.
+/// Notifications go to the components on its object, and on the rigid body's object if that is another.
+/// </summary>
+public abstract class Collider : Component, IPhysicsEvents
+{
+    private bool _isTrigger;
+    private uint _includeLayers;
+    private PhysicsCollider? handle;
+    private PhysicsBody? ownBody;
+    private RigidBody? rigid;
+    private PhysicsSystem? system;
+
+    private static readonly Stack<List<ITriggerHandler>> TriggerLists = new();
+    private static readonly Stack<List<ICollisionHandler>> CollisionLists = new();
+
+    /// <summary>The collider in the physics world; there from Awake on.</summary>
+    public PhysicsCollider Handle => handle is { IsValid: true } ? handle : throw new InvalidOperationException($"The collider on '{name}' is not in the physics world (its object was never active).");
+
+    public RigidBody? attachedRigidbody => rigid;
+
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            _isTrigger = value;
+            if (handle is { IsValid: true }) handle.IsTrigger = value;
+        }
+    }
+
+    /// <summary>Extra contact layers as a bit mask (bit n = layer n).</summary>
+    public uint includeLayers
+    {
+        get => _includeLayers;
+        set
+        {
+            _includeLayers = value;
+            if (handle is { IsValid: true }) handle.ExtraContactLayers = value;
+        }
+    }
+
+    /// <summary>World bounds of the collider.</summary>
+    public Aabb bounds => Handle.WorldBounds;
+
+    protected override void Awake() => Bind();
+
+    protected override void OnEnable()
+    {
+        if (handle is { IsValid: true }) handle.Enabled = true;
+    }
+
+    protected override void OnDisable()
+    {
+        if (handle is { IsValid: true }) handle.Enabled = false;
+    }
+
+    protected override void OnDestroy() => Unbind();
+
+    protected override void OnCloned(Component source)
+    {
+        handle = null;
+        ownBody = null;
+        rigid = null;
+        system = null;
+    }
+
+    /// <summary>Makes the world collider for this component on <paramref name="body"/>, placed and sized from the transform.</summary>
+    private protected abstract PhysicsCollider Create(PhysicsBody body, in Placement placement);
+
+    /// <summary>Re-applies place and size to the existing world collider.</summary>
+    private protected abstract void Apply(PhysicsCollider collider, in Placement placement);
+
+    /// <summary>Where the collider sits in its body's frame, and the world scale its sizes take.</summary>
+    private protected readonly struct Placement(Vector3 center, Quaternion rotation, Vector3 scale)
+    {
+        public Vector3 Center { get; } = center;
+        public Quaternion Rotation { get; } = rotation;
+        public Vector3 Scale { get; } = new(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z));
+    }
+
+    private protected virtual Vector3 LocalCenter => Vector3.Zero;
+
+    private Placement Place()
+    {
+        Transform own = transform;
+        if (rigid == null)
+        {
+            // A static collider's body sits on its own transform.
+            return new Placement(LocalCenter * own.lossyScale, Quaternion.Identity, own.lossyScale);
+        }
+        Transform bt = rigid.transform;
+        Quaternion inv = Quaternion.Inverse(bt.rotation);
+        Vector3 center = Vector3.Transform(own.TransformPoint(LocalCenter) - bt.position, inv);
+        return new Placement(center, Quaternion.Normalize(inv * own.rotation), own.lossyScale);
+    }
+
+    internal void Bind()
+    {
+        system = Physics.System;
+        rigid = GetComponentInParent<RigidBody>();
+        if (rigid is { body: null }) rigid = null;
+        PhysicsBody target;
+        if (rigid != null)
+        {
+            target = rigid.body!;
+        }
+        else
+        {
+            ownBody = system.World.CreateBody(BodyType.Static);
+            ownBody.Owner = this;
+            ownBody.SetPose(transform.position, transform.rotation);
+            system.Add(this);
+            target = ownBody;
+        }
+        handle = Create(target, Place());
+        handle.Owner = this;
+        handle.Events = this;
+        handle.Layer = sceneObject.layer;
+        handle.ExtraContactLayers = _includeLayers;
+        handle.IsTrigger = _isTrigger;
+        handle.Enabled = isActiveAndEnabled;
+        rigid?.colliders.Add(this);
+        transform.physicsChanged = false;
+    }
+
+    /// <summary>Moves the collider to another body (a rigid body appeared or went); pair switches come along.</summary>
+    internal void Rebind()
+    {
+        var partners = new List<PhysicsCollider>();
+        if (handle != null && system != null && !system.World.IsDisposed) system.World.GetIgnoredPartners(handle, partners);
+        bool enabledNow = isActiveAndEnabled;
+        Unbind();
+        Bind();
+        if (handle == null) return;
+        handle.Enabled = enabledNow;
+        foreach (PhysicsCollider partner in partners)
+        {
+            if (partner.IsValid) handle.World.IgnoreCollision(handle, partner, true);
+        }
+    }
+
+    private void Unbind()
+    {
+        if (handle == null) return;
+        rigid?.colliders.Remove(this);
+        handle.Destroy();
+        handle = null;
+        if (ownBody != null)
+        {
+            system?.Remove(this);
+            ownBody.Destroy();
+            ownBody = null;
+        }
+        rigid = null;
+    }
+
+    /// <summary>Call after changing a size or centre: re-applies it to the world collider.</summary>
+    private protected void Changed()
+    {
+        if (handle != null && handle.IsValid) Apply(handle, Place());
+    }
+
+    internal void Refresh() => Changed();
+
+    internal void SyncLayer()
+    {
+        if (handle is { IsValid: true } && handle.Layer != sceneObject.layer) handle.Layer = sceneObject.layer;
+    }
+
+    internal void PullStaticFromTransform()
+    {
+        SyncLayer();
+        if (ownBody == null) return;
+        Transform t = transform;
+        if (!t.physicsChanged) return;
+        t.physicsChanged = false;
+        ownBody.SetPose(t.position, t.rotation);
+        Changed();
+    }
+
+    // ---- notifications
+
+    void IPhysicsEvents.OnTriggerEnter(PhysicsCollider self, PhysicsCollider other)
+    {
+        if (other.Owner is Collider c) SendTrigger(c, enter: true);
+    }
+
+    void IPhysicsEvents.OnTriggerExit(PhysicsCollider self, PhysicsCollider other)
+    {
+        if (other.Owner is Collider c) SendTrigger(c, enter: false);
+    }
+
+    void IPhysicsEvents.OnCollisionEnter(PhysicsCollider self, in ContactInfo contact)
+    {
+        if (contact.Other.Owner is not Collider c) return;
+        var collision = new Collision(c, contact.Point, contact.Normal, contact.RelativeVelocity);
+        List<ICollisionHandler> list = CollisionLists.Count > 0 ? CollisionLists.Pop() : new List<ICollisionHandler>();
+        sceneObject.GetComponents(list);
+        if (rigid != null && rigid.sceneObject != sceneObject) rigid.sceneObject.GetComponents(list);
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i].OnCollisionEnter(collision); }
+            catch (Exception e) { Logging.Log.Exception(e, $"OnCollisionEnter on '{sceneObject.name}'"); }
+        }
+        list.Clear();
+        CollisionLists.Push(list);
+    }
+
+    private void SendTrigger(Collider other, bool enter)
+    {
+        List<ITriggerHandler> list = TriggerLists.Count > 0 ? TriggerLists.Pop() : new List<ITriggerHandler>();
+        sceneObject.GetComponents(list);
+        if (rigid != null && rigid.sceneObject != sceneObject) rigid.sceneObject.GetComponents(list);
+        for (int i = 0; i < list.Count; i++)
+        {
+            try
+            {
+                if (enter) list[i].OnTriggerEnter(other);
+                else list[i].OnTriggerExit(other);
+            }
+            catch (Exception e) { Logging.Log.Exception(e, $"{(enter ? "OnTriggerEnter" : "OnTriggerExit")} on '{sceneObject.name}'"); }
+        }
+        list.Clear();
+        TriggerLists.Push(list);
+    }
+}

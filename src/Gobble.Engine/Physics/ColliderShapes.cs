@@ -1,0 +1,110 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Gobble.Engine.Physics;
+
+/// <summary>A Jitter2 shape that knows which of our colliders it belongs to.</summary>
+internal interface IColliderShape
+{
+    PhysicsCollider Collider { get; }
+}
+
+/// <summary>A primitive placed in its body's frame; the offset lets compound bodies sit on their centre of mass.</summary>
+internal sealed class ConvexPart : TransformedShape, IColliderShape
+{
+    public ConvexPart(PhysicsCollider collider, RigidBodyShape primitive)
+        : base(primitive, JVector.Zero, JMatrix.Identity)
+    {
+        Collider = collider;
+    }
+
+    public PhysicsCollider Collider { get; }
+}
+
+/// <summary>
+/// A flat, two-sided triangle whose corners can be rewritten. Jitter2's own TriangleShape is tied to an
+/// immutable TriangleMesh, which would mean new arrays for every rebuild of the holed ground.
+/// </summary>
+internal sealed class FlatTriangle : RigidBodyShape, IColliderShape
+{
+    private JVector a, b, c;
+
+    public FlatTriangle(PhysicsCollider collider)
+    {
+        Collider = collider;
+    }
+
+    public PhysicsCollider Collider { get; }
+
+    /// <summary>Only while detached from a body: the tree keeps its bounding box otherwise.</summary>
+    public void Set(in JVector va, in JVector vb, in JVector vc)
+    {
+        a = va;
+        b = vb;
+        c = vc;
+    }
+
+    public JVector A => a;
+    public JVector B => b;
+    public JVector C => c;
+
+    public override void CalculateMassInertia(out JSymmetricMatrix inertia, out JVector com, out float mass)
+    {
+        throw new NotSupportedException("A triangle has no volume; mesh colliders need a static or kinematic body.");
+    }
+
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        const float margin = 0.01f;
+        JVector.Transform(a, orientation, out JVector wa);
+        JVector.Transform(b, orientation, out JVector wb);
+        JVector.Transform(c, orientation, out JVector wc);
+        box = JBoundingBox.SmallBox;
+        JBoundingBox.AddPointInPlace(ref box, wa);
+        JBoundingBox.AddPointInPlace(ref box, wb);
+        JBoundingBox.AddPointInPlace(ref box, wc);
+        JVector extra = new(margin);
+        box.Min += position - extra;
+        box.Max += position + extra;
+    }
+
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        // Möller–Trumbore, both faces.
+        normal = JVector.Zero;
+        lambda = 0f;
+        JVector e1 = b - a, e2 = c - a;
+        JVector p = direction % e2;
+        float det = JVector.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float inv = 1f / det;
+        JVector s = origin - a;
+        float u = JVector.Dot(s, p) * inv;
+        if (u < 0f || u > 1f) return false;
+        JVector q = s % e1;
+        float v = JVector.Dot(direction, q) * inv;
+        if (v < 0f || u + v > 1f) return false;
+        float t = JVector.Dot(e2, q) * inv;
+        if (t < 0f) return false;
+        lambda = t;
+        normal = e1 % e2;
+        JVector.NormalizeInPlace(ref normal);
+        if (JVector.Dot(normal, direction) > 0f) normal = -normal;
+        return true;
+    }
+
+    public override void GetCenter(out JVector point)
+    {
+        point = (1f / 3f) * (a + b + c);
+    }
+
+    public override void SupportMap(in JVector direction, out JVector result)
+    {
+        float da = JVector.Dot(a, direction);
+        float db = JVector.Dot(b, direction);
+        float dc = JVector.Dot(c, direction);
+        if (da >= db && da >= dc) result = a;
+        else if (db >= dc) result = b;
+        else result = c;
+    }
+}

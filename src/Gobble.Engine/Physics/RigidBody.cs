@@ -1,0 +1,223 @@
+using System.Numerics;
+using Gobble.Engine.Scenes;
+
+namespace Gobble.Engine.Physics;
+
+public enum CollisionDetectionMode
+{
+    Discrete,
+    /// <summary>Swept contacts for a dynamic body.</summary>
+    Continuous,
+}
+
+/// <summary>
+/// Makes its object (and the colliders on it and below it) one rigid body. Dynamic bodies write their
+/// pose to the transform after each step; kinematic and static ones follow the transform when it
+/// changed, and a kinematic body moved with <see cref="MovePosition"/> writes back where it landed.
+/// </summary>
+public sealed class RigidBody : Component
+{
+    private bool _isKinematic;
+    private bool _useGravity = true;
+    private float _mass = 1f;
+    private float _linearDamping;
+    private float _angularDamping = 0.05f;
+    private CollisionDetectionMode _collisionDetectionMode;
+    private bool moveRequested;
+    private Vector3 lastScale;
+    internal PhysicsBody? body;
+    private PhysicsSystem? system;
+    internal List<Collider> colliders = new();
+
+    /// <summary>The body in the physics world; there from Awake on.</summary>
+    public PhysicsBody Body => body is { IsValid: true } ? body : throw new InvalidOperationException($"The rigid body on '{name}' is not in the physics world (its object was never active).");
+
+    private PhysicsBody? Live => body is { IsValid: true } ? body : null;
+
+    public bool isKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            _isKinematic = value;
+            if (body is { IsValid: true }) body.IsKinematic = value;
+            ApplyCcd();
+        }
+    }
+
+    public bool useGravity
+    {
+        get => _useGravity;
+        set
+        {
+            _useGravity = value;
+            if (body is { IsValid: true }) body.UseGravity = value;
+        }
+    }
+
+    public float mass
+    {
+        get => _mass;
+        set
+        {
+            if (body is { IsValid: true }) body.Mass = value;
+            else if (!(value > 0f)) throw new ArgumentOutOfRangeException(nameof(value), value, "Mass must be positive.");
+            _mass = value;
+        }
+    }
+
+    /// <summary>Linear damping per second.</summary>
+    public float linearDamping
+    {
+        get => _linearDamping;
+        set
+        {
+            _linearDamping = PhysicsBody.CheckDamping(value);
+            if (body is { IsValid: true }) body.LinearDamping = value;
+        }
+    }
+
+    /// <summary>Angular damping per second.</summary>
+    public float angularDamping
+    {
+        get => _angularDamping;
+        set
+        {
+            _angularDamping = PhysicsBody.CheckDamping(value);
+            if (body is { IsValid: true }) body.AngularDamping = value;
+        }
+    }
+
+    /// <summary>Continuous applies to the body only while it is dynamic.</summary>
+    public CollisionDetectionMode collisionDetectionMode
+    {
+        get => _collisionDetectionMode;
+        set
+        {
+            _collisionDetectionMode = value;
+            ApplyCcd();
+        }
+    }
+
+    public Vector3 position => Live?.Position ?? transform.position;
+
+    public Quaternion rotation => Live?.Rotation ?? transform.rotation;
+
+    public Vector3 velocity
+    {
+        get => Live?.Velocity ?? Vector3.Zero;
+        set => Body.Velocity = value;
+    }
+
+    public Vector3 angularVelocity
+    {
+        get => Live?.AngularVelocity ?? Vector3.Zero;
+        set => Body.AngularVelocity = value;
+    }
+
+    public bool IsSleeping() => Live?.IsSleeping ?? true;
+
+    public void WakeUp() => Live?.WakeUp();
+
+    /// <summary>Moves the body to <paramref name="target"/> in the next physics step.</summary>
+    public void MovePosition(Vector3 target)
+    {
+        Body.MovePosition(target);
+        moveRequested = true;
+    }
+
+    public void MoveRotation(Quaternion target)
+    {
+        Body.MoveRotation(target);
+        moveRequested = true;
+    }
+
+    /// <summary>A force acts during the next physics step only.</summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force) => Body.AddForce(force, mode);
+
+    public void AddTorque(Vector3 torque) => Body.AddTorque(torque);
+
+    protected override void Awake()
+    {
+        system = Physics.System;
+        body = system.World.CreateBody(_isKinematic ? BodyType.Kinematic : BodyType.Dynamic);
+        body.Owner = this;
+        body.SetPose(transform.position, transform.rotation);
+        body.UseGravity = _useGravity;
+        body.Mass = _mass;
+        body.LinearDamping = _linearDamping;
+        body.AngularDamping = _angularDamping;
+        ApplyCcd();
+        lastScale = transform.lossyScale;
+        transform.physicsChanged = false;
+        system.Add(this);
+
+        // Colliders made before the body stood alone; they join it now.
+        var found = new List<Collider>();
+        sceneObject.GetComponentsInChildren(found, includeInactive: true);
+        foreach (Collider c in found)
+        {
+            if (c.GetComponentInParent<RigidBody>() == this) c.Rebind();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        system?.Remove(this);
+        PhysicsBody? old = body;
+        body = null;
+        // After the engine was reset the world is gone and there is nothing to move.
+        if (system == null || system.World.IsDisposed) return;
+        // Its colliders stay in the world as static ones.
+        var orphans = colliders.ToArray();
+        colliders.Clear();
+        foreach (Collider c in orphans)
+        {
+            if (c.IsAlive) c.Rebind();
+        }
+        old?.Destroy();
+    }
+
+    protected override void OnCloned(Component source)
+    {
+        body = null;
+        system = null;
+        colliders = new List<Collider>();
+        moveRequested = false;
+    }
+
+    private void ApplyCcd()
+    {
+        if (body is { IsValid: true }) body.ContinuousCollision = _collisionDetectionMode == CollisionDetectionMode.Continuous && !_isKinematic;
+    }
+
+    internal void PullFromTransform()
+    {
+        if (Live is not { } body) return;
+        Transform t = transform;
+        if (t.physicsChanged)
+        {
+            t.physicsChanged = false;
+            body.SetPose(t.position, t.rotation);
+            Vector3 scale = t.lossyScale;
+            if (scale != lastScale)
+            {
+                lastScale = scale;
+                for (int i = 0; i < colliders.Count; i++) colliders[i].Refresh();
+            }
+        }
+        for (int i = 0; i < colliders.Count; i++) colliders[i].SyncLayer();
+    }
+
+    internal void PushToTransform()
+    {
+        if (Live is not { } body) return;
+        bool moved = body.Type == BodyType.Dynamic ? !body.IsSleeping : moveRequested;
+        moveRequested = false;
+        if (!moved) return;
+        Transform t = transform;
+        t.position = body.Position;
+        t.rotation = body.Rotation;
+        t.physicsChanged = false;
+    }
+}

@@ -1,0 +1,29 @@
+using Gobble.Engine.Logging;
+using Gobble.Engine.Scenes;
+
+namespace Gobble;
+
+/// <summary>Starts the game in the current loop: content and scenes registered, the root scene opened.</summary>
+public sealed class GameApp : IDisposable
+{
+    GameApp() { }
+
+    /// <summary>Boots the game; <paramref name="exit"/> is how a mode that ends by itself (autoplay) quits with a code.</summary>
+    public static GameApp Boot(GameOptions options, Action<int>? exit = null)
+    {
+        Log.Info($"Gobble {Engine.Platform.PlatformInfo.version} starting{(options.headless ? " headless" : "")}");
+        GameContent.Register();
+        if (options.stage is { } stage)
+        {
+            // Stored before start-up, the way a player who reached it would have it.
+            Engine.Settings.Settings.SetInt("StageLevel", stage);
+            Engine.Settings.Settings.Save();
+        }
+        SceneManager.Register((int)Config.SCENE_IDX.Root, "Root", RootScene.Build);
+        SceneManager.Register((int)Config.SCENE_IDX.GAME, "Game", GameScene.Build);
+        SceneManager.LoadScene((int)Config.SCENE_IDX.Root);
+        return new GameApp();
+    }
+
+    public void Dispose() => Config.TOTAL_STAGE_COUNT = 0;
+}

@@ -1,0 +1,14 @@
+namespace Gobble;
+
+/// <summary>How this run was asked to behave, from the command line.</summary>
+public sealed record GameOptions
+{
+    public bool headless { get; init; }
+    public double? quitAfterSeconds { get; init; }
+    public string? settingsFile { get; init; }
+    public int? stage { get; init; }
+    public string? screenshotFile { get; init; }
+    public double screenshotAfterSeconds { get; init; } = 2;
+    public bool gallery { get; init; }
+    public bool autoplay { get; init; }
+}

@@ -1,0 +1,9 @@
+namespace Gobble;
+
+/// <summary>Registers the game's authored content in the asset catalogue under the addresses and labels the game loads.</summary>
+public static class GameContent
+{
+    public static void Register()
+    {
+    }
+}
