@@ -15,5 +15,6 @@ public static class GameScene
         var stageBox = new SceneObject("StageBox", gameObj.transform);
         var game = gameObj.AddComponent<Game>();
         game.stageBoxTR = stageBox.transform;
+        PlayObjects.Build(game);
     }
 }
