@@ -81,7 +81,8 @@ public sealed class ScreenFlowTests
         Assert.False(s.Game.isPlaying);
         Assert.Equal("00:00", s.Hud.timeText.text);
 
-        s.Click(s.UI.over.retryBtn);
+        Assert.Same(s.UI.over.retryBtn, s.UI.ScreenButton());
+        s.Click(s.UI.ScreenButton()!);
         Assert.False(s.UI.over.sceneObject.activeSelf);
         Assert.True(s.host.RunUntil(() => s.Game.isPlaying, 5), "retry did not start a play");
         Assert.Equal(1, s.Game.stageIdx);
@@ -89,7 +90,7 @@ public sealed class ScreenFlowTests
         Assert.Equal("01:00", s.Hud.timeText.text);
 
         s.RunOutOfTime();
-        s.Click(s.UI.over.quitBtn);
+        s.Click(s.UI.ScreenButton(quit: true)!);
         Assert.True(Root.Lobby.sceneObject.activeSelf);
         s.WaitForStage(1);
     }
@@ -114,6 +115,7 @@ public sealed class ScreenFlowTests
         s.host.RunFor(0.6);
         Assert.False(cell.sceneObject.activeSelf);
 
+        Assert.Same(s.UI.clear.nextBtn, s.UI.ScreenButton());
         s.Click(s.UI.clear.nextBtn);
         Assert.True(Root.Lobby.sceneObject.activeSelf);
         Assert.Equal("LEVEL 2", s.Lobby.stageLvText.text);
