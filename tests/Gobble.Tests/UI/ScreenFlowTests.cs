@@ -96,6 +96,24 @@ public sealed class ScreenFlowTests
     }
 
     [Fact]
+    public void Retry_without_hearts_hides_the_screen_and_the_HUD_pause_still_leads_to_the_lobby()
+    {
+        using var s = new ScreenFixture();
+        s.StartPlay();
+        s.RunOutOfTime();
+        s.root.SetHeartCount(0);
+        s.Click(s.UI.over.retryBtn);
+        s.host.RunFor(1);
+        Assert.False(s.UI.over.sceneObject.activeSelf);
+        Assert.False(s.Game.isPlaying);
+        Assert.True(s.Hud.sceneObject.activeSelf);
+        s.Click(s.Hud.pauseBtn);
+        s.Click(s.UI.pause.quitBtn);
+        Assert.True(Root.Lobby.sceneObject.activeSelf);
+        Assert.Equal(1f, Engine.Loop.Time.timeScale);
+    }
+
+    [Fact]
     public void Clear_shows_the_time_used_and_next_opens_the_lobby_of_the_next_stage()
     {
         var stage = PlayFixture.Square(10, PlayFixture.At(Config.OBSTACLE_TYPE.Cherry_6, 0, 1.2f));
