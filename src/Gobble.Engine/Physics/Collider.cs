@@ -104,6 +104,8 @@ public abstract class Collider : Component, IPhysicsEvents
 
     internal void Bind()
     {
+        // A rigid body woken before its child colliders binds them; their own Awake then has nothing to do.
+        if (handle is { IsValid: true }) return;
         system = Physics.System;
         rigid = GetComponentInParent<RigidBody>();
         if (rigid is { body: null }) rigid = null;

@@ -12,6 +12,11 @@ public sealed class GameApp : IDisposable
     public static GameApp Boot(GameOptions options, Action<int>? exit = null)
     {
         Log.Info($"Gobble {Engine.Platform.PlatformInfo.version} starting{(options.headless ? " headless" : "")}");
+        if (options.gallery)
+        {
+            Gallery.GalleryScene.Build();
+            return new GameApp();
+        }
         GameContent.Register();
         if (options.stage is { } stage)
         {

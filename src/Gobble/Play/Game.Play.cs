@@ -1,23 +1,86 @@
+using System.Numerics;
+
 namespace Gobble;
 
-/// <summary>
-/// The play's neighbours: the hole, the ground collider, the game UI and the joystick. They come with the hole's
-/// gameplay; until then a play runs on its countdown and goals alone.
-/// </summary>
+/// <summary>The play's neighbours: the hole, the ground collider, the game UI and the joystick.</summary>
 public sealed partial class Game
 {
+    public GameUI ui = null!;
+    public Hole hole = null!;
+    public ColliderController colliderController = null!;
+
+    public GameUI UI => ui;
+    public Hole Hole => hole;
+    public ColliderController ColliderController => colliderController;
+
+    /// <summary>Where the hole waits, out of sight, while a stage loads.</summary>
+    static readonly Vector3 HiddenHolePosition = new(0f, 1000f, 0f);
+
     /// <summary>Raised when a play ends cleared, with the seconds used.</summary>
     public event Action<uint>? Cleared;
 
     /// <summary>Raised when a play ends with the time run out.</summary>
     public event Action? Over;
 
-    void HideHoleForLoad() { }
-    void SetUpPlay() { }
-    void StartPlay() { }
-    void StopPlay() { }
-    void ClearJoystick() { }
-    void AddFollower(int id) { }
-    void ShowClear(uint secondsUsed) => Cleared?.Invoke(secondsUsed);
-    void ShowOver() => Over?.Invoke();
+    Action<Vector2>? joystickForwarder;
+
+    /// <summary>Shows the gain where the object fell in, then gives it to the hole. Also after the play has ended.</summary>
+    public void AddExp(Config.OBSTACLE_TYPE type, Vector3 position, ushort value)
+    {
+        ui.hud.ShowExpPoint(type, position, value);
+        hole.AddExp(value);
+    }
+
+    /// <summary>
+    /// The joystick's direction on the ground plane. The camera looks along +z from behind the hole, so in our
+    /// right-handed world +x lies to the left of the screen: the stick's x is mirrored to keep right on the right.
+    /// </summary>
+    public void OnControllJoystick(Vector2 obj) => hole.OnControllJoystick(new Vector3(-obj.X, 0f, obj.Y));
+
+    void HideHoleForLoad()
+    {
+        hole.sceneObject.SetActive(false);
+        hole.transform.position = HiddenHolePosition;
+    }
+
+    void SetUpPlay()
+    {
+        var s = stage!;
+        hole.transform.position = s.holdPosition;
+        hole.Initialize(s.startLevel);
+        ui.Initialize(goals, sec);
+        var ground = s.groundCollider as Engine.Physics.Collider
+            ?? throw new InvalidOperationException($"stage {stageIdx} has no ground collider");
+        colliderController.Initialized(ground);
+        colliderController.ChangeHolePosition(hole.transform.position);
+        ui.joystick.callback = joystickForwarder ??= OnControllJoystick;
+    }
+
+    void StartPlay()
+    {
+        ui.GameStart();
+        hole.GameStart();
+    }
+
+    void StopPlay()
+    {
+        ui.Dispose();
+        hole.Dispose();
+    }
+
+    void ClearJoystick() => ui.joystick.callback = null;
+
+    void AddFollower(ushort id) => hole.AddCharacter(id);
+
+    void ShowClear(uint secondsUsed)
+    {
+        ui.ShowClear(secondsUsed);
+        Cleared?.Invoke(secondsUsed);
+    }
+
+    void ShowOver()
+    {
+        ui.ShowOver();
+        Over?.Invoke();
+    }
 }

@@ -97,17 +97,18 @@ public sealed partial class Game : Component
         if (sec.Value <= 0) GameOver();
     }
 
-    /// <summary>Counts a swallowed object of <paramref name="type"/> against the goals.</summary>
-    public void SetGoalObject(Config.OBSTACLE_TYPE type, int bbobbiId = 0)
+    /// <summary>Counts a swallowed object against the goals; outside a play it is ignored.</summary>
+    public void SetGoalObject(Obstacle obstacle)
     {
         if (timeDisposal == null) return;
+        var type = obstacle.type;
         var met = 0;
         foreach (var goal in goals)
         {
             if (goal.type == type && goal.count.Value > 0) goal.count.Value--;
             if (goal.count.Value == 0) met++;
         }
-        if (type == Config.OBSTACLE_TYPE.BBobbi_5) AddFollower(bbobbiId);
+        if (type == Config.OBSTACLE_TYPE.BBobbi_5 && obstacle is IHoleCharacter character) AddFollower(character.id);
         if (met == clearCount) GameClear();
     }
 

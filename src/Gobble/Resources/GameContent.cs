@@ -1,3 +1,6 @@
+using Gobble.Engine.Assets;
+using Gobble.Engine.UI;
+
 namespace Gobble;
 
 /// <summary>Registers the game's authored content in the asset catalogue under the addresses and labels the game loads.</summary>
@@ -5,5 +8,9 @@ public static class GameContent
 {
     public static void Register()
     {
+        StageLoader.RegisterStages();
+        AssetCatalog.Register<SpriteAtlas>(UiAtlasBuilder.Address, () => UiAtlasBuilder.Build());
+        AssetCatalog.RegisterPrefab("EffectExp", ScreenBuilders.BuildEffectExp);
+        AssetCatalog.RegisterPrefab("FlyObject", ScreenBuilders.BuildFlyObject);
     }
 }

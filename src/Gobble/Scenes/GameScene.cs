@@ -7,13 +7,13 @@ public static class GameScene
 {
     public static IEnumerator<float> Build(Scene scene)
     {
-        var lobbyObj = new SceneObject("Lobby");
-        lobbyObj.AddComponent<Lobby>();
+        ScreenBuilders.BuildLobby(null);
         yield return 0.5f;
 
         var gameObj = new SceneObject("Game");
         var stageBox = new SceneObject("StageBox", gameObj.transform);
         var game = gameObj.AddComponent<Game>();
         game.stageBoxTR = stageBox.transform;
+        PlayObjects.Build(game);
     }
 }

@@ -5,9 +5,20 @@ namespace Gobble;
 /// <summary>The lobby shown over the loaded stage between plays.</summary>
 public sealed class Lobby : Component
 {
-    protected override void Awake() => Root.Instance!.SetLobby(this);
+    /// <summary>Scene references that no operation reads (the lobby's own camera and character).</summary>
+    public SceneObject? lobbyCamera;
+    public SceneObject? characterAnimator;
+    public LobbyUI ui = null!;
 
-    public void Show() => sceneObject.SetActive(true);
+    protected override void Awake() => Root.Instance?.SetLobby(this);
+
+    protected override void Start() => ui.Initialize();
+
+    public void Show()
+    {
+        sceneObject.SetActive(true);
+        ui.Show();
+    }
 
     public void Hide() => sceneObject.SetActive(false);
 }

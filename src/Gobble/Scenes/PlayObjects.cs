@@ -1,0 +1,96 @@
+using Gobble.Engine.Geometry2D;
+using Gobble.Engine.Physics;
+using Gobble.Engine;
+using Gobble.Engine.Scenes;
+using Gobble.Engine.UI;
+using System.Numerics;
+
+namespace Gobble;
+
+/// <summary>The play's objects in the game scene: the hole, the ground collider and the game UI, wired to the game controller.</summary>
+public static class PlayObjects
+{
+    public static void Build(Game game)
+    {
+        GameLayers.Apply();
+        game.colliderController = BuildColliderController();
+        game.hole = BuildHole();
+        game.ui = BuildGameUI();
+    }
+
+    static ColliderController BuildColliderController()
+    {
+        var obj = new SceneObject("ColliderController");
+        var controller = obj.AddComponent<ColliderController>();
+        controller.hole2DCollider = new SceneObject("Hole2D", obj.transform).AddComponent<PolygonCollider2D>();
+        controller.ground2DCollider = new SceneObject("Ground2D", obj.transform).AddComponent<PolygonCollider2D>();
+        var generated = new SceneObject("GeneratedGround", obj.transform) { layer = GameLayers.Ground };
+        controller.generatedMeshColider = generated.AddComponent<HoledGroundCollider>();
+        return controller;
+    }
+
+    static Hole BuildHole()
+    {
+        var obj = new SceneObject("Hole") { tag = "Player", layer = GameLayers.Hole };
+        var body = obj.AddComponent<RigidBody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        var capsule = obj.AddComponent<CapsuleCollider>();
+        capsule.isTrigger = true;
+        var sphere = obj.AddComponent<SphereCollider>();
+        sphere.isTrigger = true;
+        var visual = new SceneObject("Body", obj.transform);
+        var mask = new SceneObject("Mask", visual.transform);
+        var hole = obj.AddComponent<Hole>();
+        hole.body = visual.transform;
+        hole.mask = mask.transform;
+        hole.capsuleCollider = capsule;
+        hole.sphereCollider = sphere;
+        return hole;
+    }
+
+    static readonly Color BaseColor = new(1f, 1f, 1f, 0.35f);
+    static readonly Color LeverColor = new(1f, 1f, 1f, 0.9f);
+
+    /// <summary>The game UI (HUD and screens) around this joystick.</summary>
+    static GameUI BuildGameUI() => ScreenBuilders.BuildGameUI(null, BuildJoystick);
+
+    /// <summary>A panel over the whole screen that takes the finger anywhere; the base and lever appear under it.</summary>
+    internal static Joystick BuildJoystick(Transform parent)
+    {
+        var panel = UIObject("Joystick", parent);
+        panel.SetActive(false);
+        panel.GetComponent<RectTransform>()!.Stretch();
+        panel.AddComponent<Image>().color = new Color(0, 0, 0, 0);
+
+        var bg = UIObject("Base", panel.transform);
+        var bgRT = bg.GetComponent<RectTransform>()!;
+        bgRT.anchorMin = bgRT.anchorMax = Vector2.Zero;
+        bgRT.sizeDelta = new Vector2(220, 220);
+        var ring = bg.AddComponent<Image>();
+        ring.color = BaseColor;
+        ring.cornerRadius = 110;
+        ring.raycastTarget = false;
+
+        var lever = UIObject("Lever", bg.transform);
+        var leverRT = lever.GetComponent<RectTransform>()!;
+        leverRT.sizeDelta = new Vector2(96, 96);
+        var knob = lever.AddComponent<Image>();
+        knob.color = LeverColor;
+        knob.cornerRadius = 48;
+        knob.raycastTarget = false;
+
+        var joystick = panel.AddComponent<Joystick>();
+        joystick.bgRT = bgRT;
+        joystick.leverRT = leverRT;
+        joystick.leverRange = 60f;
+        return joystick;
+    }
+
+    static SceneObject UIObject(string name, Transform parent)
+    {
+        var o = new SceneObject(name, parent);
+        o.AddComponent<RectTransform>();
+        return o;
+    }
+}

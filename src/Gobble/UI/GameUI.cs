@@ -1,0 +1,82 @@
+using Gobble.Engine.Input;
+using Gobble.Engine.Loop;
+using Gobble.Engine.Platform;
+using Gobble.Engine.Scenes;
+using R3;
+
+namespace Gobble;
+
+/// <summary>
+/// The in-game UI: joystick, HUD and the three screens that end or interrupt a play. On the desktop, Esc or
+/// losing the window's focus during a play opens the pause screen, and Esc on the pause screen continues.
+/// </summary>
+public sealed class GameUI : Component, IUpdate
+{
+    public Joystick joystick = null!;
+    public UIGameHUD hud = null!;
+    public UIGameOver over = null!;
+    public UIGameClear clear = null!;
+    public UIGamePause pause = null!;
+
+    public UIGameHUD HUD => hud;
+
+    Action<bool>? _onFocus;
+
+    public void Initialize(GoalInfo[] goals, ReactiveProperty<double> timeSec)
+    {
+        hud.sceneObject.SetActive(false);
+        joystick.sceneObject.SetActive(false);
+        over.sceneObject.SetActive(false);
+        clear.sceneObject.SetActive(false);
+        pause.sceneObject.SetActive(false);
+        hud.Initialize(goals, timeSec);
+    }
+
+    public void GameStart()
+    {
+        hud.sceneObject.SetActive(true);
+        joystick.sceneObject.SetActive(true);
+    }
+
+    public void ShowOver()
+    {
+        joystick.ControllOff();
+        over.Show();
+    }
+
+    public void ShowClear(uint useSec)
+    {
+        joystick.ControllOff();
+        clear.Show(useSec);
+    }
+
+    public void ShowPause()
+    {
+        joystick.ControllOff();
+        pause.Show();
+    }
+
+    public void Dispose() => hud.Dispose();
+
+    /// <summary>A play is running and nothing covers it: the moment a pause makes sense.</summary>
+    bool CanPause => !pause.isShown && hud.sceneObject.activeSelf && Root.Instance?.game is { isPlaying: true };
+
+    public void Update()
+    {
+        if (!Input.GetKeyDown(Key.Escape)) return;
+        if (pause.isShown) pause.OnClickContinueBtn();
+        else if (CanPause) ShowPause();
+    }
+
+    protected override void OnEnable() => Screen.FocusChanged += _onFocus ??= OnFocusChanged;
+
+    protected override void OnDisable()
+    {
+        if (_onFocus != null) Screen.FocusChanged -= _onFocus;
+    }
+
+    void OnFocusChanged(bool focused)
+    {
+        if (!focused && CanPause) ShowPause();
+    }
+}
