@@ -1,0 +1,253 @@
+using System.Numerics;
+using Gobble.Engine.Logging;
+using Gobble.Engine.Loop;
+using Gobble.Engine.Platform;
+using Gobble.Engine.Scenes;
+using Input = Gobble.Engine.Input.Input;
+
+namespace Gobble;
+
+/// <summary>
+/// The built-in player: starts the play from the lobby, steers with a finger on the joystick toward the objects that
+/// fit (goal kinds first, near ones first), and goes on after each result. Given an exit, it plays one stage and
+/// ends the run with 0 on a clear and 3 on a game over, after printing a one-line result.
+/// </summary>
+public sealed class Autoplayer : Component, IUpdate
+{
+    public const int ExitCleared = 0;
+    public const int ExitGameOver = 3;
+
+    /// <summary>How far the finger drags the lever, in pixels: well past the drag threshold.</summary>
+    const float LeverPixels = 60f;
+
+    /// <summary>An object counts as fitting when its footprint is at most this many hole radii (measured: 1.5 to 1.9 fall).</summary>
+    public const float FitRatio = 1.5f;
+
+    /// <summary>Seconds spent over an object that will not drop before it is given up until the next level.</summary>
+    const float GiveUpSeconds = 1.2f;
+
+    const float RethinkSeconds = 0.25f;
+    const float StartDelaySeconds = 0.5f;
+    const float ResultPauseSeconds = 2f;
+
+    enum State { WaitingForStage, Starting, Playing, Result }
+
+    Action<int>? exit;
+    State state;
+    float timer;
+    Game? game;
+    Stage? resultStage;
+    bool lastCleared;
+    uint lastUsed;
+    bool pointerDown;
+    Obstacle? target;
+    float overTargetFor;
+    float rethinkIn;
+    ushort giveUpLevel;
+    readonly List<Obstacle> obstacles = new();
+    readonly HashSet<Obstacle> givenUp = new();
+    Action<uint> onCleared = null!;
+    Action onOver = null!;
+
+    /// <summary>Adds the player to the run. With <paramref name="exitAfterOnePlay"/> it plays once and exits through it.</summary>
+    public static Autoplayer Attach(Action<int>? exitAfterOnePlay = null)
+    {
+        var obj = new SceneObject("Autoplayer");
+        SceneObject.DontDestroyOnLoad(obj);
+        var player = obj.AddComponent<Autoplayer>();
+        player.exit = exitAfterOnePlay;
+        Log.Info(exitAfterOnePlay == null ? "autoplay on" : "autoplay: one play, then exit");
+        return player;
+    }
+
+    protected override void Awake()
+    {
+        onCleared = used => OnResult(true, used);
+        onOver = () => OnResult(false, 0);
+    }
+
+    public void Update()
+    {
+        if (game == null)
+        {
+            game = Root.Instance?.game;
+            if (game == null) return;
+            game.Cleared += onCleared;
+            game.Over += onOver;
+        }
+        timer += Time.unscaledDeltaTime;
+        switch (state)
+        {
+            case State.WaitingForStage:
+                if (IsReady()) Enter(State.Starting);
+                else if (game.isPlaying) Enter(State.Playing);
+                break;
+            case State.Starting:
+                if (game.isPlaying) Enter(State.Playing);
+                else if (timer >= StartDelaySeconds && IsReady())
+                {
+                    Root.Instance!.PlayGame();
+                    if (game.isPlaying) Enter(State.Playing);
+                    else timer = 0;
+                }
+                break;
+            case State.Playing:
+                if (game.isPlaying) Steer();
+                break;
+            case State.Result:
+                if (timer >= ResultPauseSeconds) Continue();
+                break;
+        }
+    }
+
+    bool IsReady()
+    {
+        var lobby = Root.Instance?.lobby;
+        return game!.stage is { IsAlive: true } stage && stage != resultStage && game.hole.sceneObject.activeSelf
+               && !game.isPlaying && lobby != null && lobby.sceneObject.activeSelf;
+    }
+
+    void Enter(State next)
+    {
+        state = next;
+        timer = 0;
+        target = null;
+        givenUp.Clear();
+    }
+
+    void OnResult(bool cleared, uint used)
+    {
+        Lift();
+        lastCleared = cleared;
+        lastUsed = used;
+        resultStage = game!.stage;
+        Log.Info(ResultLine());
+        if (exit is { } quit)
+        {
+            Console.WriteLine(ResultLine());
+            exit = null;
+            enabled = false;
+            quit(cleared ? ExitCleared : ExitGameOver);
+            return;
+        }
+        Enter(State.Result);
+    }
+
+    /// <summary>"result: stage 2 cleared in 48 s, level 5, 131 swallowed", or what was left at a game over.</summary>
+    public string ResultLine()
+    {
+        var g = game!;
+        var level = g.hole.level.Value;
+        if (lastCleared) return $"result: stage {g.stageIdx} cleared in {lastUsed} s, level {level}, {g.swallowedCount} swallowed";
+        var left = new List<string>();
+        foreach (var goal in g.goals)
+            if (goal.count.Value > 0) left.Add($"{goal.count.Value} {goal.type}");
+        return $"result: stage {g.stageIdx} game over after {g.totalSec} s, level {level}, {g.swallowedCount} swallowed, left {string.Join(", ", left)}";
+    }
+
+    /// <summary>What the result screens' buttons will do: next stage behind the lobby after a clear, retry after a loss.</summary>
+    void Continue()
+    {
+        var root = Root.Instance!;
+        if (!lastCleared && root.GetHeartCount() > 0)
+        {
+            resultStage = null;
+            root.Retry();
+        }
+        else root.ShowLobby();
+        Enter(State.WaitingForStage);
+    }
+
+    void Steer()
+    {
+        var hole = game!.hole;
+        var here = new Vector2(hole.transform.position.X, hole.transform.position.Z);
+        rethinkIn -= Time.deltaTime;
+        if (hole.level.Value != giveUpLevel)
+        {
+            giveUpLevel = hole.level.Value;
+            givenUp.Clear();
+        }
+        if (target is not { IsAlive: true } || rethinkIn <= 0)
+        {
+            rethinkIn = RethinkSeconds;
+            var next = Choose(here);
+            if (next != target) overTargetFor = 0;
+            target = next;
+        }
+
+        var goal = target != null ? Ground(target) : Vector2.Zero;
+        var to = goal - here;
+        if (to.Length() < 0.1f)
+        {
+            overTargetFor += Time.deltaTime;
+            if (target != null && overTargetFor > GiveUpSeconds)
+            {
+                givenUp.Add(target);
+                target = null;
+                rethinkIn = 0;
+            }
+        }
+        var press = new Vector2(Screen.width * 0.5f, Screen.height * 0.72f);
+        if (!pointerDown)
+        {
+            Input.Synthetic.SetPointer(press, true);
+            pointerDown = true;
+            return;
+        }
+        // Close to the spot the finger settles on the press point, so the hole waits instead of circling.
+        var stick = to.Length() < 0.05f ? Vector2.Zero : Game.GroundToStick(Vector2.Normalize(to));
+        Input.Synthetic.SetPointer(press + new Vector2(stick.X, -stick.Y) * LeverPixels, true);
+    }
+
+    static Vector2 Ground(Obstacle o) => new(o.transform.position.X, o.transform.position.Z);
+
+    /// <summary>The object worth most per second of travel among those that fit; goal kinds still wanted count triple.</summary>
+    Obstacle? Choose(Vector2 here)
+    {
+        var g = game!;
+        obstacles.Clear();
+        g.stage!.itemContainer?.GetComponentsInChildren(obstacles);
+        var reach = FitRatio * g.hole.radius;
+        var speed = g.hole.MoveSpeed;
+        Obstacle? best = null;
+        var bestScore = 0f;
+        foreach (var o in obstacles)
+        {
+            if (givenUp.Contains(o) || o.transform.position.Y < -0.05f) continue;
+            if (!ObstacleKinds.All.TryGetValue(o.type, out var kind) || kind.footprint > reach) continue;
+            var worth = (float)o.GetLevel();
+            if (IsWanted(o.type)) worth *= 3f;
+            var score = worth / (Vector2.Distance(here, Ground(o)) / speed + 0.3f);
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = o;
+            }
+        }
+        return best;
+    }
+
+    bool IsWanted(Config.OBSTACLE_TYPE type)
+    {
+        foreach (var goal in game!.goals)
+            if (goal.type == type && goal.count.Value > 0) return true;
+        return false;
+    }
+
+    void Lift()
+    {
+        if (!pointerDown) return;
+        Input.Synthetic.SetPointer(Input.Synthetic.pointer, false);
+        pointerDown = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (game != null)
+        {
+            game.Cleared -= onCleared;
+            game.Over -= onOver;
+        }
+    }
+}
