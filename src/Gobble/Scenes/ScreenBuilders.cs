@@ -17,7 +17,7 @@ public static class ScreenBuilders
     public const int GoalCellCount = 4;
     public static readonly Vector2 GoalCellSize = new(120, 120);
     public const float GoalCellSpacing = 150f;
-    public const float GoalIconSize = 88f, FlyIconSize = 88f;
+    public const float GoalIconSize = UiAtlasBuilder.IconUnits, FlyIconSize = UiAtlasBuilder.IconUnits;
 
     static UiKit Kit() => new(Root.Instance?.resources.atlasDic.GetValueOrDefault(ResourceManager.ATLAS.UI));
 
