@@ -23,8 +23,11 @@ public sealed class Autoplayer : Component, IUpdate
     /// <summary>An object counts as fitting when its footprint is at most this many hole radii (measured: 1.5 to 1.9 fall).</summary>
     public const float FitRatio = 1.5f;
 
-    /// <summary>Seconds spent over an object that will not drop before it is given up until the next level.</summary>
+    /// <summary>Seconds spent over an object that will not drop before it is left alone for a while.</summary>
     const float GiveUpSeconds = 1.2f;
+
+    /// <summary>Seconds before an object given up is tried again (it may have settled, or the hole grown).</summary>
+    const float RetrySeconds = 5f;
 
     const float RethinkSeconds = 0.25f;
     const float StartDelaySeconds = 0.5f;
@@ -40,12 +43,14 @@ public sealed class Autoplayer : Component, IUpdate
     bool lastCleared;
     uint lastUsed;
     bool pointerDown;
+    Vector2 heading;
     Obstacle? target;
     float overTargetFor;
     float rethinkIn;
     ushort giveUpLevel;
     readonly List<Obstacle> obstacles = new();
-    readonly HashSet<Obstacle> givenUp = new();
+    readonly Dictionary<Obstacle, float> givenUp = new();
+    readonly List<Obstacle> retry = new();
     Action<uint> onCleared = null!;
     Action onOver = null!;
 
@@ -168,6 +173,7 @@ public sealed class Autoplayer : Component, IUpdate
             giveUpLevel = hole.level.Value;
             givenUp.Clear();
         }
+        ExpireGivenUp();
         if (target is not { IsAlive: true } || rethinkIn <= 0)
         {
             rethinkIn = RethinkSeconds;
@@ -183,7 +189,7 @@ public sealed class Autoplayer : Component, IUpdate
             overTargetFor += Time.deltaTime;
             if (target != null && overTargetFor > GiveUpSeconds)
             {
-                givenUp.Add(target);
+                givenUp[target] = timer + RetrySeconds;
                 target = null;
                 rethinkIn = 0;
             }
@@ -195,9 +201,20 @@ public sealed class Autoplayer : Component, IUpdate
             pointerDown = true;
             return;
         }
-        // Close to the spot the finger settles on the press point, so the hole waits instead of circling.
-        var stick = to.Length() < 0.05f ? Vector2.Zero : Game.GroundToStick(Vector2.Normalize(to));
+        // Right over the spot the hole keeps its heading and passes through: a tilted object on the rim drops
+        // when the rim moves on, and the way back crosses it again.
+        if (to.Length() > 0.05f) heading = Game.GroundToStick(Vector2.Normalize(to));
+        var stick = target != null ? heading : Vector2.Zero;
         Input.Synthetic.SetPointer(press + new Vector2(stick.X, -stick.Y) * LeverPixels, true);
+    }
+
+    void ExpireGivenUp()
+    {
+        if (givenUp.Count == 0) return;
+        retry.Clear();
+        foreach (var (o, until) in givenUp)
+            if (until <= timer || !o.IsAlive) retry.Add(o);
+        foreach (var o in retry) givenUp.Remove(o);
     }
 
     static Vector2 Ground(Obstacle o) => new(o.transform.position.X, o.transform.position.Z);
@@ -214,7 +231,7 @@ public sealed class Autoplayer : Component, IUpdate
         var bestScore = 0f;
         foreach (var o in obstacles)
         {
-            if (givenUp.Contains(o) || o.transform.position.Y < -0.05f) continue;
+            if (givenUp.ContainsKey(o) || o.transform.position.Y < -0.05f) continue;
             if (!ObstacleKinds.All.TryGetValue(o.type, out var kind) || kind.footprint > reach) continue;
             var worth = (float)o.GetLevel();
             if (IsWanted(o.type)) worth *= 3f;

@@ -14,6 +14,7 @@ public sealed class AutoplayTests(ITestOutputHelper output)
 {
     [Theory]
     [InlineData(1)]
+    [InlineData(2)]
     public void The_autoplayer_clears_the_stage_within_its_limit(int stage)
     {
         using var game = new GameFixture(seed: s => s.SetInt("StageLevel", stage));
