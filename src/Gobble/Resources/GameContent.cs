@@ -12,5 +12,7 @@ public static class GameContent
         AssetCatalog.Register<SpriteAtlas>(UiAtlasBuilder.Address, UiAtlasBuilder.BuildForGame);
         AssetCatalog.RegisterPrefab("EffectExp", ScreenBuilders.BuildEffectExp);
         AssetCatalog.RegisterPrefab("FlyObject", ScreenBuilders.BuildFlyObject);
+        AssetCatalog.RegisterPrefab(CharacterEffects.GetBbobbiAddress, CharacterEffects.BuildGetBbobbiEffect);
+        AssetCatalog.Register(CharacterEffects.OutlineAddress, CharacterEffects.BuildOutline);
     }
 }
