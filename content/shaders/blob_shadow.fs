@@ -9,6 +9,6 @@ out vec4 finalColor;
 void main()
 {
     float d = length(fragTexCoord * 2.0 - 1.0);
-    float a = (1.0 - smoothstep(0.25, 1.0, d)) * fragStrength;
+    float a = (1.0 - smoothstep(0.15, 1.0, d)) * fragStrength;
     finalColor = vec4(colDiffuse.rgb, a);
 }

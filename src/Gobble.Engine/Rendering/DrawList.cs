@@ -5,7 +5,10 @@ namespace Gobble.Engine.Rendering;
 /// <summary>One mesh range drawn with one material at one place.</summary>
 public struct DrawItem
 {
-    public Renderer renderer;
+    /// <summary>The renderer drawn; null for a draw added by hand.</summary>
+    public Renderer? renderer;
+    /// <summary>Whether this draw grounds its object with a blob shadow (set on the first material of a renderer).</summary>
+    public bool castShadow;
     public Mesh mesh;
     public Material material;
     public int subMesh;
@@ -58,13 +61,31 @@ public sealed class DrawList
                 if (mat == null) continue;
                 _items.Add(new DrawItem
                 {
-                    renderer = renderer, mesh = mr.mesh, material = mat, subMesh = Math.Min(m, subs - 1),
-                    queue = mat.renderQueue, depth = depth, model = model, sequence = _items.Count,
+                    renderer = renderer, castShadow = m == 0 && renderer.castShadows, mesh = mr.mesh, material = mat,
+                    subMesh = Math.Min(m, subs - 1), queue = mat.renderQueue, depth = depth, model = model, sequence = _items.Count,
                 });
             }
         }
         _items.Sort(Order);
     }
+
+    public void Clear()
+    {
+        _items.Clear();
+        culled = 0;
+    }
+
+    /// <summary>Adds a draw by hand (icons, the gallery); call <see cref="Sort"/> when done.</summary>
+    public void Add(Mesh mesh, Material material, Matrix4x4 model, bool castShadow = true, int subMesh = 0)
+    {
+        _items.Add(new DrawItem
+        {
+            mesh = mesh, material = material, model = model, castShadow = castShadow, subMesh = subMesh,
+            queue = material.renderQueue, sequence = _items.Count,
+        });
+    }
+
+    public void Sort() => _items.Sort(Order);
 
     void ExtractPlanes(Matrix4x4 m)
     {

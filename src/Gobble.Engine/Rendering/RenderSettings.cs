@@ -50,7 +50,7 @@ public static class RenderSettings
         fogStart = 0f;
         fogEnd = 0f;
         background = (new Color(0.62f, 0.80f, 0.98f), new Color(0.93f, 0.95f, 1.0f));
-        shadowStrength = 0.38f;
+        shadowStrength = 0.42f;
         groundHeight = 0f;
     }
 }

@@ -189,6 +189,8 @@ public static class Shapes
             if (i > 0 && !dupPrev) acc += SegmentNormal(profile[i - 1], profile[i]);
             if (i < n - 1 && !dupNext) acc += SegmentNormal(profile[i], profile[i + 1]);
             pn[i] = acc.LengthSquared() > 1e-12f ? Vector2.Normalize(acc) : Vector2.UnitY;
+            // A point on the axis is a pole: one normal along the axis, or it shades as a pinched star.
+            if (MathF.Abs(profile[i].X) < 1e-6f && MathF.Abs(pn[i].Y) > 0.5f) pn[i] = new Vector2(0, MathF.Sign(pn[i].Y));
         }
         var arc = arcDegrees * MathF.PI / 180f;
         var first = b.vertexCount;
@@ -226,6 +228,7 @@ public static class Shapes
         var top = new Vector2[n];
         for (var i = 0; i < n; i++) top[i] = centre + (pts[i] - centre) * topScale;
 
+        if (SelfCrossing(pts)) throw new ArgumentException("the polygon crosses itself and cannot be extruded");
         var tris = Triangulate(pts);
         Cap(b, pts, tris, 0f, -Vector3.UnitY);
         Cap(b, top, tris, height, Vector3.UnitY);
@@ -314,6 +317,23 @@ public static class Shapes
     }
 
     static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    static bool SelfCrossing(Vector2[] p)
+    {
+        var n = p.Length;
+        for (var i = 0; i < n; i++)
+        for (var j = i + 2; j < n; j++)
+        {
+            if (i == 0 && j == n - 1) continue;      // neighbours through the closing edge
+            Vector2 a = p[i], b = p[(i + 1) % n], c = p[j], d = p[(j + 1) % n];
+            var d1 = Cross(b - a, c - a);
+            var d2 = Cross(b - a, d - a);
+            var d3 = Cross(d - c, a - c);
+            var d4 = Cross(d - c, b - c);
+            if (d1 * d2 < 0 && d3 * d4 < 0) return true;
+        }
+        return false;
+    }
 
     static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c) =>
         Cross(b - a, p - a) >= 0 && Cross(c - b, p - b) >= 0 && Cross(a - c, p - c) >= 0;

@@ -1,3 +1,6 @@
+using Gobble.Engine.Assets;
+using Gobble.Engine.UI;
+
 namespace Gobble;
 
 /// <summary>Registers the game's authored content in the asset catalogue under the addresses and labels the game loads.</summary>
@@ -6,5 +9,10 @@ public static class GameContent
     public static void Register()
     {
         StageLoader.RegisterStages();
+        AssetCatalog.Register<SpriteAtlas>(UiAtlasBuilder.Address, UiAtlasBuilder.BuildForGame);
+        AssetCatalog.RegisterPrefab("EffectExp", ScreenBuilders.BuildEffectExp);
+        AssetCatalog.RegisterPrefab("FlyObject", ScreenBuilders.BuildFlyObject);
+        AssetCatalog.RegisterPrefab(CharacterEffects.GetBbobbiAddress, CharacterEffects.BuildGetBbobbiEffect);
+        AssetCatalog.Register(CharacterEffects.OutlineAddress, CharacterEffects.BuildOutline);
     }
 }

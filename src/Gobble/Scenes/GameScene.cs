@@ -7,8 +7,7 @@ public static class GameScene
 {
     public static IEnumerator<float> Build(Scene scene)
     {
-        var lobbyObj = new SceneObject("Lobby");
-        lobbyObj.AddComponent<Lobby>();
+        ScreenBuilders.BuildLobby(null);
         yield return 0.5f;
 
         var gameObj = new SceneObject("Game");

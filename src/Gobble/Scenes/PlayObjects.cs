@@ -49,22 +49,11 @@ public static class PlayObjects
         return hole;
     }
 
-    /// <summary>Drawn over the stage, under the result and pause screens.</summary>
-    const int GameUISortingOrder = 10;
     static readonly Color BaseColor = new(1f, 1f, 1f, 0.35f);
     static readonly Color LeverColor = new(1f, 1f, 1f, 0.9f);
-    static readonly Color TextOutline = Color.FromHex("#2E5AAC");
 
-    static GameUI BuildGameUI()
-    {
-        var obj = new SceneObject("GameUI");
-        obj.AddComponent<RectTransform>();
-        obj.AddComponent<Canvas>().sortingOrder = GameUISortingOrder;
-        var ui = obj.AddComponent<GameUI>();
-        ui.joystick = BuildJoystick(obj.transform);
-        ui.hud = BuildHUD(obj.transform);
-        return ui;
-    }
+    /// <summary>The game UI (HUD and screens) around this joystick.</summary>
+    static GameUI BuildGameUI() => ScreenBuilders.BuildGameUI(null, BuildJoystick);
 
     /// <summary>A panel over the whole screen that takes the finger anywhere; the base and lever appear under it.</summary>
     internal static Joystick BuildJoystick(Transform parent)
@@ -96,35 +85,6 @@ public static class PlayObjects
         joystick.leverRT = leverRT;
         joystick.leverRange = 60f;
         return joystick;
-    }
-
-    static UIGameHUD BuildHUD(Transform parent)
-    {
-        var obj = UIObject("HUD", parent);
-        obj.GetComponent<RectTransform>()!.Stretch();
-        var hud = obj.AddComponent<UIGameHUD>();
-        hud.timeText = Text(obj.transform, "Time", new Vector2(0.5f, 1f), new Vector2(0, -70), 64);
-        hud.goalText = Text(obj.transform, "Goals", new Vector2(0.5f, 1f), new Vector2(0, -140), 36);
-        hud.levelText = Text(obj.transform, "Level", new Vector2(0.5f, 0.5f), new Vector2(0, 160), 40);
-        return hud;
-    }
-
-    static Label Text(Transform parent, string name, Vector2 anchor, Vector2 position, float size)
-    {
-        var o = UIObject(name, parent);
-        var rt = o.GetComponent<RectTransform>()!;
-        rt.anchorMin = rt.anchorMax = anchor;
-        rt.anchoredPosition = position;
-        rt.sizeDelta = new Vector2(700, size * 1.4f);
-        var label = o.AddComponent<Label>();
-        label.fontSize = size;
-        label.bold = true;
-        label.alignment = TextAnchor.MiddleCenter;
-        label.outlineWidth = 4;
-        label.outlineColor = TextOutline;
-        // The joystick's panel under the HUD takes the finger everywhere.
-        label.raycastTarget = false;
-        return label;
     }
 
     static SceneObject UIObject(string name, Transform parent)

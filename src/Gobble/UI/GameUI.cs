@@ -1,23 +1,35 @@
-using System.Numerics;
+using Gobble.Engine.Input;
+using Gobble.Engine.Loop;
+using Gobble.Engine.Platform;
 using Gobble.Engine.Scenes;
 using Gobble.Engine.UI;
 using R3;
 
 namespace Gobble;
 
-/// <summary>The in-game UI: the joystick and the HUD, shown for a play and released at its end.</summary>
-public sealed class GameUI : Component
+/// <summary>
+/// The in-game UI: joystick, HUD and the three screens that end or interrupt a play. On the desktop, Esc or
+/// losing the window's focus during a play opens the pause screen, and Esc on the pause screen continues.
+/// </summary>
+public sealed class GameUI : Component, IUpdate
 {
     public Joystick joystick = null!;
     public UIGameHUD hud = null!;
+    public UIGameOver over = null!;
+    public UIGameClear clear = null!;
+    public UIGamePause pause = null!;
 
     public UIGameHUD HUD => hud;
 
-    /// <summary>Hides HUD and joystick and binds the HUD to the new play.</summary>
+    Action<bool>? _onFocus;
+
     public void Initialize(GoalInfo[] goals, ReactiveProperty<double> timeSec)
     {
         hud.sceneObject.SetActive(false);
         joystick.sceneObject.SetActive(false);
+        over.sceneObject.SetActive(false);
+        clear.sceneObject.SetActive(false);
+        pause.sceneObject.SetActive(false);
         hud.Initialize(goals, timeSec);
     }
 
@@ -27,96 +39,58 @@ public sealed class GameUI : Component
         joystick.sceneObject.SetActive(true);
     }
 
-    public void ShowOver() => joystick.ControllOff();
+    public void ShowOver()
+    {
+        joystick.ControllOff();
+        over.Show();
+    }
 
-    public void ShowClear(uint useSec) => joystick.ControllOff();
+    public void ShowClear(uint useSec)
+    {
+        joystick.ControllOff();
+        clear.Show(useSec);
+    }
+
+    public void ShowPause()
+    {
+        joystick.ControllOff();
+        pause.Show();
+    }
 
     public void Dispose() => hud.Dispose();
-}
 
-/// <summary>What the player reads during a play: time left, level, and the goals still open.</summary>
-public sealed class UIGameHUD : Component
-{
-    public Label timeText = null!;
-    public Label levelText = null!;
-    public Label goalText = null!;
-    public IDisposable? timeDisposal;
-    public IDisposable? levelDisposal;
-    public IDisposable? expDisposal;
-    public double totalSec;
-    readonly List<IDisposable> goalDisposals = new();
-    GoalInfo[] goals = Array.Empty<GoalInfo>();
-    int shownSeconds = -1;
-
-    public float timeGauge { get; private set; }
-    public float expBar { get; private set; }
-
-    /// <summary>The last "+{0}" gain shown, and where in the world it rose from.</summary>
-    public (string text, Vector3 position) lastExpPoint { get; private set; }
-
-    public void Initialize(GoalInfo[] goals, ReactiveProperty<double> timeSec)
+    /// <summary>
+    /// The button that goes on from the screen shown now, for a player driven by code: next on the clear screen,
+    /// retry (or with <paramref name="quit"/> quit) on the game-over screen, continue (or quit) on the pause
+    /// screen; nothing while no screen is up. Press it through <see cref="UiPointer"/>.
+    /// </summary>
+    public Button? ScreenButton(bool quit = false)
     {
-        Dispose();
-        this.goals = goals;
-        totalSec = timeSec.Value;
-        shownSeconds = -1;
-        timeDisposal = timeSec.Subscribe(this, static (s, hud) => hud.DrawTime(s));
-        foreach (var goal in goals) goalDisposals.Add(goal.count.Subscribe(this, static (_, hud) => hud.DrawGoals()));
-        var hole = Root.Game.Hole;
-        expDisposal ??= hole.exp.Subscribe(this, static (e, hud) => hud.DrawExp(e));
-        DrawExp(0);
-        levelDisposal ??= hole.level.Subscribe(this, static (l, hud) => hud.OnChangeLevel(l));
+        if (pause.isShown) return quit ? pause.quitBtn : pause.continueBtn;
+        if (over.sceneObject.activeSelf) return quit ? over.quitBtn : over.retryBtn;
+        if (clear.sceneObject.activeSelf) return clear.nextBtn;
+        return null;
     }
 
-    public void DrawTime(double obj)
+    /// <summary>A play is running and nothing covers it: the moment a pause makes sense.</summary>
+    bool CanPause => !pause.isShown && hud.sceneObject.activeSelf && Root.Instance?.game is { isPlaying: true };
+
+    public void Update()
     {
-        if (obj <= 0)
-        {
-            shownSeconds = 0;
-            timeGauge = 0;
-            timeText.text = "00:00";
-            return;
-        }
-        timeGauge = (float)Math.Clamp(obj / totalSec, 0, 1);
-        var span = TimeSpan.FromMilliseconds(Math.Round(obj * 1000));
-        // The text changes once a second; build it only then.
-        var whole = (int)span.TotalSeconds;
-        if (whole == shownSeconds) return;
-        shownSeconds = whole;
-        timeText.text = span.ToString(@"mm\:ss");
+        if (!Input.GetKeyDown(Key.Escape)) return;
+        if (pause.isShown) pause.OnClickContinueBtn();
+        else if (CanPause) ShowPause();
     }
 
-    public void OnChangeLevel(ushort level) => levelText.text = $"Lv.{level}";
+    protected override void OnEnable() => Screen.FocusChanged += _onFocus ??= OnFocusChanged;
 
-    public void DrawExp(ushort exp)
+    protected override void OnDisable()
     {
-        var l = Root.Game.Hole.level.Value;
-        expBar = exp / ((float)(l * l) * 10f);
+        if (_onFocus != null) Screen.FocusChanged -= _onFocus;
     }
 
-    void DrawGoals()
+    void OnFocusChanged(bool focused)
     {
-        var text = new System.Text.StringBuilder();
-        foreach (var goal in goals)
-        {
-            if (text.Length > 0) text.Append("   ");
-            var name = goal.type.ToString();
-            text.Append(name, 0, name.LastIndexOf('_')).Append(' ').Append(goal.count.Value);
-        }
-        goalText.text = text.ToString();
-    }
-
-    public void ShowExpPoint(Config.OBSTACLE_TYPE type, Vector3 position, ushort value) => lastExpPoint = ($"+{value}", position);
-
-    public void Dispose()
-    {
-        timeDisposal?.Dispose();
-        timeDisposal = null;
-        levelDisposal?.Dispose();
-        levelDisposal = null;
-        expDisposal?.Dispose();
-        expDisposal = null;
-        foreach (var d in goalDisposals) d.Dispose();
-        goalDisposals.Clear();
+        if (!focused && CanPause) ShowPause();
     }
 }

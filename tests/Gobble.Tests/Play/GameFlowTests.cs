@@ -146,7 +146,7 @@ public sealed class GameFlowTests
 
         Swallow(play, Cherry_6);
         Assert.Equal(1, play.Hole.exp.Value);
-        Assert.Equal("+1", play.Game.ui.hud.lastExpPoint.text);
+        Assert.Equal("+1", play.Game.ui.hud.expPointContainer.GetComponentInChildren<EffectExp>()!.text.text);
         Assert.Equal(2, play.Game.goals[0].count.Value);
         Assert.Equal(1, ends);
     }

@@ -67,7 +67,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         instancesDrawn = 0;
         DrawBackground(Screen.width, Screen.height);
         _list.Build(camera, Renderers.all);
-        DrawScene(camera, _list, true);
+        DrawScene(camera, _list, shadows: true, particles: true);
     }
 
     static void DrawBackground(int w, int h)
@@ -80,7 +80,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         new((byte)Math.Clamp(c.r * 255f, 0, 255), (byte)Math.Clamp(c.g * 255f, 0, 255), (byte)Math.Clamp(c.b * 255f, 0, 255), (byte)Math.Clamp(c.a * 255f, 0, 255));
 
     /// <summary>Draws a built list from a camera into whatever target and viewport are current.</summary>
-    public void DrawScene(Camera camera, DrawList list, bool withExtras)
+    public void DrawScene(Camera camera, DrawList list, bool shadows, bool particles)
     {
         EnsureResources();
         Rlgl.DrawRenderBatchActive();
@@ -95,7 +95,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         _passStamp++;
         _bound = null;
 
-        var shadowsDone = !withExtras;
+        var shadowsDone = !shadows;
         var i = 0;
         while (i < list.count)
         {
@@ -115,7 +115,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
             Draw(item.mesh, item.mesh.GetSubMesh(item.subMesh), item.material, _instances, n);
         }
         if (!shadowsDone) DrawShadows(list);
-        if (withExtras) _particles.Draw(_view);
+        if (particles) _particles.Draw(_view);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableShader();
@@ -144,10 +144,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         for (var k = 0; k < list.count; k++)
         {
             var item = list[k];
-            var r = item.renderer;
-            if (!r.castShadows || item.queue > RenderQueue.GeometryLast) continue;
-            var mats = r.sharedMaterials;
-            if (mats.Length == 0 || !ReferenceEquals(mats[0], item.material)) continue;
+            if (!item.castShadow || item.queue > RenderQueue.GeometryLast) continue;
             var local = item.mesh.bounds;
             var world = local.Transformed(item.model);
             var lift = world.min.Y - ground;

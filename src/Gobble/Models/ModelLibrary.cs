@@ -1,0 +1,185 @@
+using System.Numerics;
+using Gobble.Engine.Platform;
+using Gobble.Engine.Rendering;
+using Gobble.Engine.Scenes;
+using OBSTACLE_TYPE = Gobble.Config.OBSTACLE_TYPE;
+
+namespace Gobble.Models;
+
+/// <summary>
+/// A collider of a model as data, on its own child object placed at the collider's centre and turn; the physics
+/// side reads it and adds the real collider of the same shape.
+/// </summary>
+public sealed class ModelCollider : Component
+{
+    public ColliderShape shape { get; set; }
+}
+
+/// <summary>
+/// The models of every kind, read from the model files once and turned into meshes (one mesh per kind, shared
+/// by all its objects, so equal kinds draw as one instanced batch).
+/// </summary>
+public static class ModelLibrary
+{
+    static readonly Dictionary<OBSTACLE_TYPE, ModelDefinition> Definitions = new();
+    static readonly Dictionary<OBSTACLE_TYPE, Mesh> Meshes = new();
+    static Material? _material;
+    static bool _loaded;
+
+    /// <summary>Where the model files are; the content folder beside the executable unless set.</summary>
+    public static string directory { get; set; } = Path.Combine(AppPaths.ContentDirectory, "models");
+
+    /// <summary>The one lit material all kinds share; their colours are in the vertices.</summary>
+    public static Material material => _material ??= new Material(Shader.Find(Shader.Lit), "Obstacle");
+
+    public static IReadOnlyCollection<OBSTACLE_TYPE> kinds
+    {
+        get { EnsureLoaded(); return Definitions.Keys; }
+    }
+
+    /// <summary>Reads every model file; a bad file stops the load with its message.</summary>
+    public static void Load()
+    {
+        Definitions.Clear();
+        Meshes.Clear();
+        if (!Directory.Exists(directory)) throw new DirectoryNotFoundException($"model folder {directory} does not exist");
+        foreach (var file in Directory.GetFiles(directory, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+        {
+            var def = ModelParser.Parse(File.ReadAllText(file), Path.GetFileName(file));
+            if (Definitions.TryGetValue(def.kind, out var other))
+                throw new ModelFormatException($"{def.source}: kind {def.kind} is already described by {other.source}");
+            Definitions[def.kind] = def;
+        }
+        _loaded = true;
+    }
+
+    static void EnsureLoaded()
+    {
+        if (!_loaded) Load();
+    }
+
+    public static bool Has(OBSTACLE_TYPE kind)
+    {
+        EnsureLoaded();
+        return Definitions.ContainsKey(kind);
+    }
+
+    public static ModelDefinition GetDefinition(OBSTACLE_TYPE kind)
+    {
+        EnsureLoaded();
+        return Definitions.TryGetValue(kind, out var d) ? d : throw new KeyNotFoundException($"no model file describes {kind}");
+    }
+
+    public static Mesh GetMesh(OBSTACLE_TYPE kind)
+    {
+        if (Meshes.TryGetValue(kind, out var m)) return m;
+        m = BuildMesh(GetDefinition(kind));
+        Meshes[kind] = m;
+        return m;
+    }
+
+    /// <summary>
+    /// A new object of the kind: a root named after the kind, a "Model" child that draws it, and one
+    /// "Collider_{i}" child per collider carrying a <see cref="ModelCollider"/>. The root stands on the ground at
+    /// its origin.
+    /// </summary>
+    public static SceneObject CreateObject(OBSTACLE_TYPE kind, Transform? parent = null)
+    {
+        var def = GetDefinition(kind);
+        var root = new SceneObject(def.name, parent);
+        var model = new SceneObject("Model", root.transform);
+        var r = model.AddComponent<MeshRenderer>();
+        r.mesh = GetMesh(kind);
+        r.sharedMaterial = material;
+        for (var i = 0; i < def.colliders.Count; i++)
+        {
+            var c = def.colliders[i];
+            var co = new SceneObject($"Collider_{i}", root.transform);
+            co.transform.localPosition = c.center;
+            co.transform.localEulerAngles = c.rotation;
+            co.AddComponent<ModelCollider>().shape = c;
+        }
+        return root;
+    }
+
+    public static Mesh BuildMesh(ModelDefinition def)
+    {
+        var b = new MeshBuilder();
+        for (var i = 0; i < def.parts.Count; i++)
+        {
+            try { AddPart(b, def.parts[i]); }
+            catch (ArgumentException e) { throw new ModelFormatException($"{def.source}: parts[{i}]: {e.Message}"); }
+        }
+        if (b.vertexCount > Mesh.MaxVertices) throw new ModelFormatException($"{def.source}: {b.vertexCount} vertices, more than a mesh holds ({Mesh.MaxVertices})");
+        return b.ToMesh(def.name);
+    }
+
+    static void AddPart(MeshBuilder b, ModelPart p)
+    {
+        var local = Matrix4x4.CreateScale(p.scale) * Matrix4x4.CreateFromQuaternion(EulerMath.FromEulerDegrees(p.rotation)) * Matrix4x4.CreateTranslation(p.position);
+        b.color = Rgba32.From(p.color);
+        AddCopies(b, p, local, 0);
+    }
+
+    static void AddCopies(MeshBuilder b, ModelPart p, Matrix4x4 m, int repeat)
+    {
+        if (repeat == p.repeats.Count)
+        {
+            var place = Matrix4x4.CreateFromQuaternion(EulerMath.FromEulerDegrees(p.placeRotation)) * Matrix4x4.CreateTranslation(p.placePosition);
+            b.transform = m * place;
+            Build(b, p);
+            if (p.mirror >= 0)
+            {
+                // Mirrored across the model's own plane, after placing, so left and right parts pair up.
+                var flip = p.mirror == 0 ? new Vector3(-1, 1, 1) : new Vector3(1, 1, -1);
+                b.transform = m * place * Matrix4x4.CreateScale(flip);
+                Build(b, p);
+            }
+            return;
+        }
+        var r = p.repeats[repeat];
+        for (var k = 0; k < r.count; k++)
+        {
+            var turn = Matrix4x4.CreateTranslation(-r.pivot) * Matrix4x4.CreateFromQuaternion(EulerMath.FromEulerDegrees(r.rotate * k)) * Matrix4x4.CreateTranslation(r.pivot);
+            AddCopies(b, p, m * turn * Matrix4x4.CreateTranslation(r.step * k), repeat + 1);
+        }
+    }
+
+    static void Build(MeshBuilder b, ModelPart p)
+    {
+        switch (p.shape)
+        {
+            case PartShape.Box: Shapes.Box(b, p.size); break;
+            case PartShape.RoundedBox: Shapes.RoundedBox(b, p.size, p.round, Or(p.segments, 3)); break;
+            case PartShape.Sphere: Shapes.Sphere(b, p.radius, Or(p.segments, 16), Or(p.rings, 10)); break;
+            case PartShape.Hemisphere: Shapes.Hemisphere(b, p.radius, Or(p.segments, 16), Or(p.rings, 5)); break;
+            case PartShape.Capsule: Shapes.Capsule(b, p.radius, p.height, Or(p.segments, 14), Or(p.rings, 4)); break;
+            case PartShape.Cylinder: Shapes.Cylinder(b, p.radius, p.radiusTop < 0 ? p.radius : p.radiusTop, p.height, Or(p.segments, 16)); break;
+            case PartShape.Cone: Shapes.Cone(b, p.radius, p.height, Or(p.segments, 16)); break;
+            case PartShape.Torus: Shapes.Torus(b, p.radius, p.tube, Or(p.segments, 20), Or(p.rings, 10), p.arc); break;
+            case PartShape.Lathe:
+            {
+                var profile = new List<Vector2>(p.points.Count);
+                foreach (var q in p.points) profile.Add(new Vector2(q.X, q.Y));
+                Shapes.Lathe(b, profile, Or(p.segments, 16), p.arc);
+                break;
+            }
+            case PartShape.Extrude:
+            {
+                var outline = new List<Vector2>(p.points.Count);
+                foreach (var q in p.points) outline.Add(new Vector2(q.X, q.Y));
+                Shapes.Extrude(b, outline, p.height, p.topScale, p.smoothSides);
+                break;
+            }
+            case PartShape.Tube:
+            {
+                var path = p.smooth > 1 ? Shapes.SmoothPath(p.points, p.smooth) : new List<Vector3>(p.points);
+                IReadOnlyList<float> radii = p.radii.Count == 0 ? new[] { p.radius } : p.smooth > 1 ? Shapes.SmoothValues(p.radii, p.smooth) : p.radii;
+                Shapes.Tube(b, path, radii, Or(p.segments, 10));
+                break;
+            }
+        }
+    }
+
+    static int Or(int v, int fallback) => v > 0 ? v : fallback;
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Gobble.Engine.Scenes;
+using Gobble.Engine.Tweening;
+using Gobble.Engine.UI;
+
+namespace Gobble;
+
+/// <summary>The lobby's labels (hearts, refill time, stage level), its greeting title and the start button.</summary>
+public sealed class LobbyUI : Component
+{
+    public Label heartCountText = null!;
+    public Label heartTimeText = null!;
+    public Label stageLvText = null!;
+    public Button startBtn = null!;
+    public SceneObject blackHoleTitle = null!;
+    public SceneObject userTitle = null!;
+    public Label userNameText = null!;
+    public RectTransform holeTitle = null!;
+
+    /// <summary>Where the hole title slides to under the user's name (the layout's own place).</summary>
+    public Vector2 holeTitleTarget = new(0, -147);
+
+    Action<int>? _onHeartCount;
+    Action<long>? _onHeartSec;
+    Action? _onStart;
+    Action<Vector2>? _setHoleTitle;
+
+    public void Initialize()
+    {
+        if (Root.Instance is { } root)
+        {
+            root.heartCountChangeCallback += _onHeartCount ??= OnChangeHeartCount;
+            root.restHeartChargeSecCallback += _onHeartSec ??= OnChangeHeartChargeSec;
+        }
+        startBtn.onClick.AddListener(_onStart ??= OnClickStartBtn);
+        Show();
+    }
+
+    public void Show()
+    {
+        var root = Root.Instance;
+        if (root == null) return;
+        heartCountText.text = NumberText.Of(root.GetHeartCount());
+        OnChangeHeartChargeSec(root.heartSec);
+        stageLvText.text = "LEVEL " + NumberText.Of(root.GetStageLevel());
+        AppearUserTitle();
+    }
+
+    public void OnChangeHeartCount(int obj) => heartCountText.text = NumberText.Of(obj);
+
+    public void OnChangeHeartChargeSec(long obj)
+    {
+        var root = Root.Instance;
+        if (obj == 0 && root != null && root.GetHeartCount() >= Config.heartFull)
+        {
+            heartTimeText.text = "MAX";
+            return;
+        }
+        heartTimeText.text = TimeText.MinSec(obj);
+    }
+
+    public void AppearUserTitle()
+    {
+        var name = Root.Instance?.UserName() ?? "";
+        if (string.IsNullOrEmpty(name))
+        {
+            blackHoleTitle.SetActive(true);
+            PopIn(blackHoleTitle.transform);
+            userTitle.SetActive(false);
+            return;
+        }
+        blackHoleTitle.SetActive(false);
+        userTitle.SetActive(true);
+        userNameText.text = name + "'s";
+        PopIn(userNameText.transform);
+        holeTitle.transform.DOKill();
+        holeTitle.transform.localPosition = new Vector3(0, 1000, 0);
+        _setHoleTitle ??= p => holeTitle.anchoredPosition = p;
+        Tweens.FromTo(_setHoleTitle, holeTitle.anchoredPosition, holeTitleTarget, 0.5f).SetDelay(0.5f).SetTarget(holeTitle.transform);
+    }
+
+    static void PopIn(Transform t)
+    {
+        t.DOKill();
+        t.localScale = new Vector3(0.1f);
+        t.DOScale(Vector3.One, 1f).SetEase(Ease.OutElastic);
+    }
+
+    public void OnClickStartBtn() => Root.Instance?.PlayGame();
+
+    public Vector3 GetStartBtnPosition() => startBtn.transform.position;
+
+    protected override void OnDestroy()
+    {
+        var root = Root.Instance;
+        if (root == null) return;
+        if (_onHeartCount != null) root.heartCountChangeCallback -= _onHeartCount;
+        if (_onHeartSec != null) root.restHeartChargeSecCallback -= _onHeartSec;
+    }
+}

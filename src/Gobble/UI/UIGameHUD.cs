@@ -1,0 +1,180 @@
+using System.Numerics;
+using Gobble.Engine;
+using Gobble.Engine.Scenes;
+using Gobble.Engine.Tweening;
+using Gobble.Engine.UI;
+using R3;
+
+namespace Gobble;
+
+/// <summary>
+/// The in-play HUD: time left (text and gauge, with a warning at 30 s), the hole's level label and experience
+/// bar, the goal cells, and the rising "+N" texts and flying icons of swallowed objects.
+/// </summary>
+public sealed class UIGameHUD : Component
+{
+    // Layout of the HUD scene that the placement rules rely on: the goal cells' parent sits 28 units right of and
+    // 120 below the HUD's top-left corner; the level label stands at 47 % of the height and sinks 40 per level.
+    public const float GoalRowLeft = 28f, GoalRowTop = 120f;
+    public const float LevelLabelHeight = 0.47f, LevelLabelStep = 40f;
+    public const float RiseHeight = 100f, EffectSeconds = 0.5f;
+
+    public Button pauseBtn = null!;
+    public CellGoalObject[] cellGoalObjects = Array.Empty<CellGoalObject>();
+    public Label timeText = null!;
+    public Slider timeGauge = null!;
+    public RectTransform levelRT = null!;
+    public Label nameText = null!;
+    public Label levelText = null!;
+    public Slider expSlider = null!;
+    public RectTransform expPointContainer = null!;
+    public IDisposable? timeDisposal;
+    public double totalSec;
+    public IDisposable? levelDisposal;
+    public IDisposable? expDisposal;
+    public Vector2 screenSize;
+    public bool isWarnning;
+
+    /// <summary>The time gauge's fill, turned pale pink with the warning (a look of ours under the red text).</summary>
+    public Image? timeGaugeFill;
+    public Color timeGaugeColor = UiPalette.timeFill;
+
+    Action? _onPause;
+
+    protected override void Start()
+    {
+        pauseBtn.onClick.AddListener(_onPause ??= OnClickPauseBtn);
+        var rt = sceneObject.GetComponent<RectTransform>();
+        screenSize = rt == null ? Vector2.Zero : rt.rect.size;
+    }
+
+    protected override void OnEnable()
+    {
+        if (Root.Instance is { game: { } game } && game.hole != null) OnChangeLevel(game.hole.level.Value);
+    }
+
+    public void Initialize(GoalInfo[] goals, ReactiveProperty<double> timeSec)
+    {
+        Dispose();
+        foreach (var cell in cellGoalObjects)
+        {
+            cell.sceneObject.SetActive(false);
+            cell.SetData(null);
+        }
+        for (var i = 0; i < goals.Length && i < cellGoalObjects.Length; i++)
+        {
+            cellGoalObjects[i].SetData(goals[i]);
+            cellGoalObjects[i].sceneObject.SetActive(true);
+        }
+        totalSec = timeSec.Value;
+        timeDisposal = timeSec.Subscribe(this, static (v, hud) => hud.DrawTime(v));
+        isWarnning = false;
+        nameText.text = Root.Instance?.UserName() ?? "";
+        var hole = Root.Instance?.game?.hole;
+        if (hole == null) return;
+        expDisposal ??= hole.exp.Subscribe(this, static (v, hud) => hud.DrawExp(v));
+        DrawExp(0);
+        levelDisposal ??= hole.level.Subscribe(this, static (v, hud) => hud.OnChangeLevel(v));
+        OnChangeLevel(hole.level.Value);
+    }
+
+    public void OnChangeLevel(ushort level)
+    {
+        levelText.text = NumberText.LevelOf(level);
+        levelRT.anchoredPosition = LevelLabelPosition(screenSize, level);
+    }
+
+    /// <summary>Half the width across, 47 % of the height up, 40 units lower for each level above 1.</summary>
+    public static Vector2 LevelLabelPosition(Vector2 screenSize, ushort level) =>
+        new(screenSize.X * 0.5f, screenSize.Y * LevelLabelHeight - (level * 40 - 40));
+
+    public void DrawExp(ushort exp)
+    {
+        var level = Root.Instance?.game?.hole?.level.Value ?? 1;
+        expSlider.value = ExpFraction(exp, level);
+    }
+
+    /// <summary>Experience over the level's need of 10 × L².</summary>
+    public static float ExpFraction(ushort exp, ushort level) => exp / ((float)(level * level) * 10f);
+
+    public void DrawTime(double obj)
+    {
+        if (obj == 0)
+        {
+            timeGauge.value = 0;
+            timeText.text = TimeText.MinSec(0L);
+            return;
+        }
+        timeGauge.value = (float)(obj / totalSec);
+        timeText.text = TimeText.MinSec(obj);
+        if (obj <= 30) PlayWarning();
+    }
+
+    public void PlayWarning()
+    {
+        if (isWarnning) return;
+        isWarnning = true;
+        timeText.color = UiPalette.warning;
+        if (timeGaugeFill != null) timeGaugeFill.color = UiPalette.warningFill;
+        timeText.transform.DOScale(new Vector3(1.2f), 0.5f).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    public void OnClickPauseBtn() => Root.Game.ui.ShowPause();
+
+    /// <summary>The first cell showing <paramref name="type"/>, active or not.</summary>
+    public CellGoalObject? Goal(Config.OBSTACLE_TYPE type)
+    {
+        foreach (var cell in cellGoalObjects)
+            if (cell.type == type) return cell;
+        return null;
+    }
+
+    /// <summary>Where an icon flying to <paramref name="cell"/> lands, in the effect container's space.</summary>
+    public Vector2 FlightTarget(CellGoalObject cell)
+    {
+        var g = cell.rectTransform.anchoredPosition;
+        return new Vector2(g.X + GoalRowLeft, g.Y + screenSize.Y - GoalRowTop);
+    }
+
+    public void ShowExpPoint(Config.OBSTACLE_TYPE type, Vector3 position, ushort value)
+    {
+        var resources = Root.Instance!.resources;
+        var fx = resources.GetEffectExp();
+        fx.SetText(value);
+        var v = Gobble.Engine.Rendering.Camera.main?.WorldToViewportPoint(position) ?? new Vector3(0.5f, 0.5f, 0);
+        var p = new Vector2(v.X * screenSize.X, v.Y * screenSize.Y);
+        Place(fx.rectTransform, p);
+        fx.Rise(p.Y, p.Y + RiseHeight, EffectSeconds);
+
+        var cell = Goal(type);
+        if (cell == null) return;
+        var fly = resources.GetFlyObject();
+        fly.SetImg(type);
+        Place(fly.rectTransform, p);
+        fly.FlyTo(p, FlightTarget(cell), EffectSeconds, cell);
+    }
+
+    void Place(RectTransform rt, Vector2 p)
+    {
+        var t = rt.transform;
+        t.SetParent(expPointContainer.transform, false);
+        t.localRotation = Quaternion.Identity;
+        t.localScale = Vector3.One;
+        rt.anchoredPosition = p;
+        rt.sceneObject.SetActive(true);
+    }
+
+    public void Dispose()
+    {
+        timeDisposal?.Dispose();
+        timeDisposal = null;
+        levelDisposal?.Dispose();
+        levelDisposal = null;
+        expDisposal?.Dispose();
+        expDisposal = null;
+        timeText.transform.DOKill();
+        timeText.color = Color.white;
+        timeText.transform.localScale = Vector3.One;
+        if (timeGaugeFill != null) timeGaugeFill.color = timeGaugeColor;
+    }
+}

@@ -1,0 +1,42 @@
+using Gobble.Engine.Scenes;
+using Gobble.Engine.UI;
+
+namespace Gobble;
+
+/// <summary>The game-over screen: retry the same stage at once, or quit to the lobby.</summary>
+public sealed class UIGameOver : Component
+{
+    public Button retryBtn = null!;
+    public Button quitBtn = null!;
+    public ScreenAppear? appear;
+
+    Action? _onRetry, _onQuit;
+
+    protected override void Awake() => sceneObject.SetActive(false);
+
+    protected override void Start()
+    {
+        retryBtn.onClick.AddListener(_onRetry ??= OnClickRetryBtn);
+        quitBtn.onClick.AddListener(_onQuit ??= OnClickQuitBtn);
+    }
+
+    public void Show()
+    {
+        sceneObject.SetActive(true);
+        appear?.Play();
+    }
+
+    void Hide() => sceneObject.SetActive(false);
+
+    public void OnClickRetryBtn()
+    {
+        Hide();
+        Root.Instance?.Retry();
+    }
+
+    public void OnClickQuitBtn()
+    {
+        Hide();
+        Root.Instance?.ShowLobby();
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Gobble.Engine.Loop;
+using Gobble.Engine.Rendering;
+using Xunit;
+using static Gobble.Engine.Tests.Rendering.RenderFixture;
+
+namespace Gobble.Engine.Tests.Rendering;
+
+public sealed class DrawOrderTests
+{
+    static List<string> Order(DrawList list)
+    {
+        var names = new List<string>();
+        for (var i = 0; i < list.count; i++) names.Add(list[i].renderer!.name + ":" + list[i].material.name);
+        return names;
+    }
+
+    [Fact]
+    public void Opaque_queues_draw_first_by_queue_then_transparent_ones_far_to_near()
+    {
+        using var host = new HeadlessHost();
+        var cam = MakeCamera(new Vector3(0, 0, 10), Vector3.Zero);
+        var cube = Cube();
+        var ground = Mat("ground", 1990);
+        var solid = Mat("solid");
+        var glass = Mat("glass", RenderQueue.Transparent);
+        var overlay = Mat("overlay", 3200);
+        MakeRenderer("near", cube, new Vector3(0, 0, 4), glass);
+        MakeRenderer("far", cube, new Vector3(0, 0, -6), glass);
+        MakeRenderer("mid", cube, new Vector3(0, 0, 0), glass);
+        MakeRenderer("top", cube, new Vector3(1, 0, 5), overlay);
+        MakeRenderer("box", cube, new Vector3(2, 0, 0), solid);
+        MakeRenderer("floor", cube, new Vector3(0, -2, 0), ground);
+
+        var list = new DrawList();
+        list.Build(cam, Renderers.all);
+        Assert.Equal(new[] { "floor:ground", "box:solid", "far:glass", "mid:glass", "near:glass", "top:overlay" }, Order(list));
+    }
+
+    [Fact]
+    public void Opaque_draws_of_one_material_and_mesh_sit_together_so_they_batch()
+    {
+        using var host = new HeadlessHost();
+        var cam = MakeCamera(new Vector3(0, 0, 20), Vector3.Zero);
+        var a = Cube();
+        var b = Cube();
+        var red = Mat("red");
+        var blue = Mat("blue");
+        for (var i = 0; i < 4; i++)
+        {
+            MakeRenderer($"a{i}", a, new Vector3(i - 2, 0, 0), i % 2 == 0 ? red : blue);
+            MakeRenderer($"b{i}", b, new Vector3(i - 2, 2, 0), i % 2 == 0 ? blue : red);
+        }
+        var list = new DrawList();
+        list.Build(cam, Renderers.all);
+        var runs = 1;
+        for (var i = 1; i < list.count; i++)
+            if (!ReferenceEquals(list[i].material, list[i - 1].material) || !ReferenceEquals(list[i].mesh, list[i - 1].mesh)) runs++;
+        Assert.Equal(4, runs);
+    }
+
+    [Fact]
+    public void Extra_materials_draw_the_last_sub_mesh_again_and_every_slot_is_listed()
+    {
+        using var host = new HeadlessHost();
+        var cam = MakeCamera(new Vector3(0, 0, 10), Vector3.Zero);
+        var r = MakeRenderer("character", Cube(), Vector3.Zero, Mat("body"), Mat("outline", 2100));
+        var list = new DrawList();
+        list.Build(cam, Renderers.all);
+        Assert.Equal(2, list.count);
+        Assert.Equal("body", list[0].material.name);
+        Assert.True(list[0].castShadow);
+        Assert.Equal("outline", list[1].material.name);
+        Assert.Equal(0, list[1].subMesh);
+        Assert.False(list[1].castShadow);
+        Assert.Same(r, list[1].renderer);
+    }
+
+    [Fact]
+    public void Objects_out_of_view_behind_the_camera_or_on_a_hidden_layer_are_left_out()
+    {
+        using var host = new HeadlessHost();
+        var cam = MakeCamera(new Vector3(0, 0, 10), Vector3.Zero);
+        var cube = Cube();
+        var m = Mat("m");
+        MakeRenderer("seen", cube, Vector3.Zero, m);
+        MakeRenderer("behind", cube, new Vector3(0, 0, 20), m);
+        MakeRenderer("aside", cube, new Vector3(100, 0, 0), m);
+        var hidden = MakeRenderer("hidden", cube, new Vector3(1, 0, 0), m);
+        hidden.sceneObject.layer = 5;
+        cam.cullingMask = ~(1 << 5);
+        var list = new DrawList();
+        list.Build(cam, Renderers.all);
+        Assert.Equal(new[] { "seen:m" }, Order(list));
+        Assert.Equal(2, list.culled);
+    }
+
+    [Fact]
+    public void A_disabled_renderer_or_inactive_object_is_not_drawn()
+    {
+        using var host = new HeadlessHost();
+        var cam = MakeCamera(new Vector3(0, 0, 10), Vector3.Zero);
+        var a = MakeRenderer("a", Cube(), Vector3.Zero, Mat("m"));
+        var b = MakeRenderer("b", Cube(), Vector3.One, Mat("m"));
+        a.enabled = false;
+        b.sceneObject.SetActive(false);
+        var list = new DrawList();
+        list.Build(cam, Renderers.all);
+        Assert.Equal(0, list.count);
+        b.sceneObject.SetActive(true);
+        list.Build(cam, Renderers.all);
+        Assert.Equal(1, list.count);
+    }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Gobble.Engine;
+using Gobble.Engine.Platform;
+using Gobble.Engine.UI;
+using Xunit;
+using static Gobble.Config.OBSTACLE_TYPE;
+
+namespace Gobble.Tests.UI;
+
+/// <summary>The HUD's placement and drawing rules, on the HUD that the game scene builds.</summary>
+public sealed class HudTests
+{
+    static void Near(Vector2 expected, Vector2 actual, float tol = 0.5f) =>
+        Assert.True(Vector2.Distance(expected, actual) <= tol, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void The_level_label_stands_at_mid_width_and_47_percent_height_and_sinks_40_units_a_level()
+    {
+        using var s = new ScreenFixture();
+        s.StartPlay();
+        var hud = s.Hud;
+        Assert.Equal(Canvas.referenceSize, hud.screenSize);
+        Assert.Equal("Lv.1", hud.levelText.text);
+        Near(new Vector2(360, hud.screenSize.Y * 0.47f), hud.levelRT.anchoredPosition, 0.01f);
+        // On screen too: the label's centre is at those fractions of the window.
+        Near(new Vector2(Screen.width * 0.5f, Screen.height * 0.47f), hud.levelRT.screenRect.center);
+
+        s.Game.hole.level.Value = 3;
+        Assert.Equal("Lv.3", hud.levelText.text);
+        Near(new Vector2(360, hud.screenSize.Y * 0.47f - 80), hud.levelRT.anchoredPosition, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(90.0, "01:30", false)]
+    [InlineData(30.01, "00:30", false)]
+    [InlineData(30.0, "00:30", true)]
+    [InlineData(29.6, "00:29", true)]
+    [InlineData(0.0, "00:00", false)]
+    [InlineData(-0.02, "00:00", true)]
+    public void Time_text_gauge_and_warning(double secondsLeft, string text, bool warning)
+    {
+        using var s = new ScreenFixture();   // limit 60 s
+        var hud = s.Hud;
+        s.Game.sec.Value = secondsLeft;
+        Assert.Equal(text, hud.timeText.text);
+        Assert.Equal((float)Math.Clamp(secondsLeft / 60.0, 0, 1), hud.timeGauge.value, 5);
+        Assert.Equal(warning, hud.isWarnning);
+        Assert.Equal(warning ? new Color(1, 0, 0) : Color.white, hud.timeText.color);
+    }
+
+    [Fact]
+    public void The_warning_starts_once_pulses_the_time_text_and_ends_with_the_play()
+    {
+        using var s = new ScreenFixture();
+        var hud = s.Hud;
+        s.Game.sec.Value = 30;
+        s.Game.sec.Value = 29;
+        s.host.RunFor(0.25);
+        var scale = hud.timeText.transform.localScale.X;
+        Assert.InRange(scale, 1.01f, 1.2f);
+        s.Game.sec.Value = 28;                 // a second start would restart the pulse from 1
+        s.host.Step();
+        Assert.True(hud.timeText.transform.localScale.X >= scale);
+        hud.Dispose();
+        Assert.Equal(Vector3.One, hud.timeText.transform.localScale);
+        Assert.Equal(Color.white, hud.timeText.color);
+        s.host.RunFor(0.3);
+        Assert.Equal(Vector3.One, hud.timeText.transform.localScale);
+    }
+
+    [Fact]
+    public void Redrawing_the_time_every_frame_allocates_nothing()
+    {
+        using var s = new ScreenFixture();
+        var hud = s.Hud;
+        for (var i = 0; i < 3700; i++) hud.DrawTime(59.0 - i * 0.016);    // every text made once, warning started
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 3700; i++) hud.DrawTime(59.0 - i * 0.016);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void The_experience_bar_is_exp_over_ten_times_the_level_squared() =>
+        Assert.Equal(0.5f, UIGameHUD.ExpFraction(20, 2));
+
+    [Fact]
+    public void Two_goals_fill_the_first_two_of_four_cells()
+    {
+        using var s = new ScreenFixture();
+        var cells = s.Hud.cellGoalObjects;
+        Assert.Equal(4, cells.Length);
+        Assert.Equal(new[] { Cherry_6, Strawberry_1, None_0, None_0 }, cells.Select(c => c.type));
+        Assert.Equal(new[] { true, true, false, false }, cells.Select(c => c.sceneObject.activeSelf));
+        Assert.Equal("1", cells[0].countText.text);
+        Assert.Same(cells[1], s.Hud.Goal(Strawberry_1));
+        Assert.Null(s.Hud.Goal(Dish_18));
+    }
+
+    [Fact]
+    public void A_goal_object_rises_as_plus_text_and_flies_to_its_cell_which_then_counts_and_jolts()
+    {
+        using var s = new ScreenFixture();
+        s.StartPlay();
+        var hud = s.Hud;
+        var cell = hud.cellGoalObjects[1];
+        var pools = s.root.resources;
+
+        // The target rule lands the icon on the cell's centre, whatever the cell's place in its row.
+        var container = hud.expPointContainer;
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(container, cell.rectTransform.screenRect.center, out var local));
+        Near(local - container.rect.min, hud.FlightTarget(cell), 0.01f);
+
+        s.Game.goals[1].count.Value = 0;     // the game counts the goal when the object falls in
+        hud.ShowExpPoint(Strawberry_1, s.Game.hole.transform.position, 3);
+        var text = container.GetComponentInChildren<EffectExp>()!;
+        var fly = container.GetComponentInChildren<FlyObject>()!;
+        Assert.Equal("+3", text.text.text);
+        var start = text.rectTransform.anchoredPosition;
+        Assert.Equal(start, fly.rectTransform.anchoredPosition);
+        Assert.Equal("1", cell.countText.text);
+
+        s.host.RunFor(0.48);
+        Assert.True(text.rectTransform.anchoredPosition.Y > start.Y + 98);
+        Near(cell.rectTransform.screenRect.center, fly.rectTransform.screenRect.center, 2f);
+        Assert.True(cell.sceneObject.activeSelf, "the cell waits for the icon");
+
+        s.host.RunFor(0.05);
+        Assert.False(cell.sceneObject.activeSelf, "met: hidden as the icon lands");
+        Assert.False(text.sceneObject.activeSelf);
+        Assert.False(fly.sceneObject.activeSelf);
+        Assert.Same(pools.transform, text.transform.parent);
+        Assert.Same(pools.transform, fly.transform.parent);
+        Assert.Same(text, pools.GetEffectExp());      // back in the pools, handed out again
+        Assert.Same(fly, pools.GetFlyObject());
+    }
+
+    [Fact]
+    public void A_landing_that_leaves_a_count_redraws_it_and_jolts_the_cell()
+    {
+        using var s = new ScreenFixture();
+        s.StartPlay();
+        var cell = s.Hud.cellGoalObjects[0];
+        s.Game.goals[0].count.Value = 7;
+        s.Hud.ShowExpPoint(Cherry_6, s.Game.hole.transform.position, 1);
+        s.host.RunFor(0.55);
+        Assert.Equal("7", cell.countText.text);
+        Assert.NotEqual(Vector3.One, cell.bg.transform.localScale);
+        s.host.RunFor(0.4);
+        Assert.Equal(new Vector3(1, 1, 0), cell.bg.transform.localScale);
+        // Objects of kinds that are no goal show only the text.
+        s.Hud.ShowExpPoint(Dish_18, Vector3.Zero, 4);
+        Assert.Null(s.Hud.expPointContainer.GetComponentInChildren<FlyObject>());
+    }
+}
