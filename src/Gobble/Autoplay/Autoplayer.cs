@@ -43,6 +43,8 @@ public sealed class Autoplayer : Component, IUpdate
     bool lastCleared;
     uint lastUsed;
     bool pointerDown;
+    bool clicking;
+    int startTries;
     Vector2 heading;
     Obstacle? target;
     float overTargetFor;
@@ -81,19 +83,26 @@ public sealed class Autoplayer : Component, IUpdate
             game.Over += onOver;
         }
         timer += Time.unscaledDeltaTime;
+        // A click is a press in one frame and the release over the same spot in the next.
+        if (clicking)
+        {
+            Input.Synthetic.SetPointer(Input.Synthetic.pointer, false);
+            clicking = false;
+            return;
+        }
         switch (state)
         {
             case State.WaitingForStage:
-                if (IsReady()) Enter(State.Starting);
-                else if (game.isPlaying) Enter(State.Playing);
+                if (game.isPlaying) Enter(State.Playing);
+                else if (IsReady()) Enter(State.Starting);
                 break;
             case State.Starting:
                 if (game.isPlaying) Enter(State.Playing);
                 else if (timer >= StartDelaySeconds && IsReady())
                 {
-                    Root.Instance!.PlayGame();
-                    if (game.isPlaying) Enter(State.Playing);
-                    else timer = 0;
+                    timer = 0;
+                    // The lobby's button may still be on its way in; after a few tries start as it would.
+                    if (!Click(Root.Lobby.StartButton) && ++startTries > 4) Root.Instance!.PlayGame();
                 }
                 break;
             case State.Playing:
@@ -103,6 +112,15 @@ public sealed class Autoplayer : Component, IUpdate
                 if (timer >= ResultPauseSeconds) Continue();
                 break;
         }
+    }
+
+    /// <summary>Presses the button with the synthetic pointer, when a press there would reach it.</summary>
+    bool Click(Engine.UI.Button? button)
+    {
+        if (button == null || !UiPointer.IsClickable(button)) return false;
+        Input.Synthetic.SetPointer(UiPointer.PointerPositionOf(button), true);
+        clicking = true;
+        return true;
     }
 
     bool IsReady()
@@ -115,6 +133,7 @@ public sealed class Autoplayer : Component, IUpdate
     void Enter(State next)
     {
         state = next;
+        startTries = 0;
         timer = 0;
         target = null;
         givenUp.Clear();
@@ -150,16 +169,21 @@ public sealed class Autoplayer : Component, IUpdate
         return $"result: stage {g.stageIdx} game over after {g.totalSec} s, level {level}, {g.swallowedCount} swallowed, left {string.Join(", ", left)}";
     }
 
-    /// <summary>What the result screens' buttons will do: next stage behind the lobby after a clear, retry after a loss.</summary>
+    /// <summary>
+    /// Presses on from the result screen: next after a clear, retry after a loss (quit when no heart is left for a
+    /// retry). Without a screen to press, does what its button would.
+    /// </summary>
     void Continue()
     {
         var root = Root.Instance!;
-        if (!lastCleared && root.GetHeartCount() > 0)
+        var ui = game!.ui;
+        var retry = !lastCleared && root.GetHeartCount() > 0;
+        if (retry) resultStage = null;
+        if (!Click(ui.ScreenButton(quit: !lastCleared && !retry)))
         {
-            resultStage = null;
-            root.Retry();
+            if (retry) root.Retry();
+            else root.ShowLobby();
         }
-        else root.ShowLobby();
         Enter(State.WaitingForStage);
     }
 

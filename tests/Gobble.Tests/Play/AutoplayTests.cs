@@ -32,6 +32,34 @@ public sealed class AutoplayTests(ITestOutputHelper output)
         Assert.InRange(left, 0.15, 0.30);
     }
 
+    [Fact]
+    public void Without_an_exit_it_presses_on_through_the_screens_to_the_next_stage_and_retries_a_loss()
+    {
+        var stage = PlayFixture.Square(10, PlayFixture.At(Config.OBSTACLE_TYPE.Cherry_6, 2, 2), PlayFixture.At(Config.OBSTACLE_TYPE.Cherry_6, -2, 2));
+        stage.goals = new[] { (Config.OBSTACLE_TYPE.Cherry_6, (ushort)1) };
+        using var game = new GameFixture();
+        Engine.Assets.AssetCatalog.RegisterPrefab("Stage1", parent => StageLoader.Build(stage, parent), StageLoader.Label);
+        Autoplayer.Attach();
+        var starts = new List<int>();
+        var overs = 0;
+        game.RunToLobby();
+        Root.Game.Over += () => overs++;
+        var wasPlaying = false;
+        game.host.RunUntil(() =>
+        {
+            var playing = Root.Game.isPlaying;
+            if (playing && !wasPlaying) starts.Add(Root.Game.stageIdx);
+            wasPlaying = playing;
+            // Stage 2 is lost on purpose: its time runs out at once.
+            if (playing && Root.Game.stageIdx == 2 && Root.Game.sec.Value > 1) Root.Game.sec.Value = 0.5;
+            return starts.Count >= 3;
+        }, 120);
+
+        Assert.Equal(new[] { 1, 2, 2 }, starts);
+        Assert.Equal(1, overs);
+        Assert.False(Root.Lobby.sceneObject.activeSelf);
+    }
+
     /// <summary>Steers wherever chance sends it, a new heading every couple of seconds, never looking at what fits.</summary>
     sealed class Wanderer : Component, IFixedUpdate
     {
