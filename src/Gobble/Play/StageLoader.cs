@@ -65,7 +65,7 @@ public static partial class StageLoader
 
         foreach (var p in data.objects)
         {
-            var obstacle = ObstacleFactory.Build(ObstacleKinds.Get(p.type), items.transform);
+            var obstacle = ObstacleFactory.Build(p.type, items.transform);
             obstacle.transform.localPosition = new Vector3(p.position.X, 0f, p.position.Y);
             obstacle.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, p.yaw * MathF.PI / 180f);
         }
