@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gobble.Engine.Geometry2D;
 using Gobble.Engine.Physics;
+using Gobble.Engine.Rendering;
 using Gobble.Engine.Scenes;
 
 namespace Gobble;
@@ -22,6 +23,9 @@ public sealed class ColliderController : Component
 
     /// <summary>The geometry the holed ground collider stands on now (for drawing it).</summary>
     public HoledGroundMesh? generatedMesh;
+
+    /// <summary>Draws the holed ground, so the opening the player sees is the one objects fall through.</summary>
+    public HoledGroundView? view;
 
     readonly Vector2[] vertices = new Vector2[17];
     readonly Vector2[] worldHole = new Vector2[17];
@@ -45,6 +49,8 @@ public sealed class ColliderController : Component
         outline.SetPath(0, path);
         generatedMeshColider.Build(outline, ChunkSize);
         generatedMesh = generatedMeshColider.Mesh;
+        var look = groundColider.GetComponent<GroundLook>()?.style ?? GroundStyle.Gingham;
+        view?.Bind(generatedMesh, generatedMeshColider.transform.position.Y, GroundLook.TopMaterial(look));
         MakeHole2D();
         Make3DMeshColider();
     }
@@ -86,7 +92,7 @@ public sealed class ColliderController : Component
     {
         if (generatedMesh == null) return;
         generatedMeshColider.SetHolePolygon(ground2DCollider.shape.GetPath(1));
-        generatedMeshColider.Rebuild();
+        if (generatedMeshColider.Rebuild()) view?.OnRebuilt();
     }
 
     /// <summary>

@@ -15,7 +15,7 @@ public readonly record struct Placement(Config.OBSTACLE_TYPE type, Vector2 posit
 public sealed class StageData
 {
     public string title = "";
-    public string look = "";
+    public Engine.Rendering.GroundStyle look = Engine.Rendering.GroundStyle.Gingham;
     public Vector2[] outline = Array.Empty<Vector2>();
     public uint sec;
     public ushort startLevel = 1;
@@ -85,11 +85,15 @@ public sealed class StageData
         var data = new StageData
         {
             title = file.title ?? "",
-            look = file.look ?? "",
             sec = file.sec ?? throw new InvalidDataException($"{name}: no \"sec\" (time limit)"),
             startLevel = file.startLevel ?? 1,
         };
         if (data.sec == 0) throw new InvalidDataException($"{name}: \"sec\" must be above 0");
+        if (file.look != null)
+        {
+            if (!GroundLook.TryParse(file.look, out var look)) throw new InvalidDataException($"{name}: \"{file.look}\" is no ground look ({string.Join(", ", Enum.GetNames<Engine.Rendering.GroundStyle>())})");
+            data.look = look;
+        }
         if (file.outline is not { Length: >= 3 }) throw new InvalidDataException($"{name}: \"outline\" needs at least three [x, z] points");
         data.outline = new Vector2[file.outline.Length];
         for (var i = 0; i < file.outline.Length; i++) data.outline[i] = Point(file.outline[i], $"{name}: outline point {i}");

@@ -1,4 +1,7 @@
+using Gobble.Engine.Backends.Raylib;
 using Gobble.Engine.Geometry2D;
+using Gobble.Engine.Rendering;
+using Gobble.Models;
 using Gobble.Engine.Physics;
 using Gobble.Engine;
 using Gobble.Engine.Scenes;
@@ -10,12 +13,27 @@ namespace Gobble;
 /// <summary>The play's objects in the game scene: the hole, the ground collider and the game UI, wired to the game controller.</summary>
 public static class PlayObjects
 {
+    /// <summary>The play camera's vertical field of view: wide enough to show the hole's surroundings on a tall screen.</summary>
+    const float CameraFieldOfView = 60f;
+
     public static void Build(Game game)
     {
         GameLayers.Apply();
         game.colliderController = BuildColliderController();
         game.hole = BuildHole();
+        game.hole.holeCamera = BuildCamera(game.hole.transform);
         game.ui = BuildGameUI();
+        // The 3D scene under the UI; it draws only where a window exists.
+        RenderPipeline.Add(new Raylib3DPass());
+    }
+
+    /// <summary>The main camera, kept at the hole's follow offset and looking at it.</summary>
+    static SceneObject BuildCamera(Transform hole)
+    {
+        var obj = new SceneObject("MainCamera") { tag = "MainCamera" };
+        obj.AddComponent<Camera>().fieldOfView = CameraFieldOfView;
+        obj.AddComponent<FollowCamera>().target = hole;
+        return obj;
     }
 
     static ColliderController BuildColliderController()
@@ -26,6 +44,7 @@ public static class PlayObjects
         controller.ground2DCollider = new SceneObject("Ground2D", obj.transform).AddComponent<PolygonCollider2D>();
         var generated = new SceneObject("GeneratedGround", obj.transform) { layer = GameLayers.Ground };
         controller.generatedMeshColider = generated.AddComponent<HoledGroundCollider>();
+        controller.view = generated.AddComponent<HoledGroundView>();
         return controller;
     }
 
@@ -39,11 +58,10 @@ public static class PlayObjects
         capsule.isTrigger = true;
         var sphere = obj.AddComponent<SphereCollider>();
         sphere.isTrigger = true;
-        var visual = new SceneObject("Body", obj.transform);
-        var mask = new SceneObject("Mask", visual.transform);
+        var (visual, mask) = HoleLook.Build(obj.transform);
         var hole = obj.AddComponent<Hole>();
-        hole.body = visual.transform;
-        hole.mask = mask.transform;
+        hole.body = visual;
+        hole.mask = mask;
         hole.capsuleCollider = capsule;
         hole.sphereCollider = sphere;
         return hole;
