@@ -76,6 +76,12 @@ public sealed class MeshBuilder
         }
     }
 
+    /// <summary>Recolours the vertices from <paramref name="first"/> on by their (transformed) position.</summary>
+    public void ColorVertices(int first, Func<Vector3, Rgba32> colorAt)
+    {
+        for (var i = first; i < _colors.Count; i++) _colors[i] = colorAt(_positions[i]);
+    }
+
     /// <summary>Closes the triangles added since the last call as one sub-mesh (one material slot).</summary>
     public void EndSubMesh() => _subMeshEnds.Add(_indices.Count);
 

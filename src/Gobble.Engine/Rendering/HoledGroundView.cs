@@ -1,0 +1,154 @@
+using System.Numerics;
+using Gobble.Engine.Geometry2D;
+using Gobble.Engine.Scenes;
+
+namespace Gobble.Engine.Rendering;
+
+/// <summary>
+/// Draws the holed ground itself, so the opening the player sees is the real one: one mesh per chunk of the
+/// <see cref="HoledGroundMesh"/>, rebuilt (allocation-free) only for chunks a rebuild touched, once per frame in
+/// the late phase. 2D (x, y) lies on world (x, <see cref="height"/>, y); texture coordinates are world x and z
+/// times <see cref="textureScale"/>, so a pattern runs on across chunks.
+/// </summary>
+public sealed class HoledGroundView : Component, ILateUpdate
+{
+    HoledGroundMesh? _source;
+    MeshRenderer[] _chunks = Array.Empty<MeshRenderer>();
+    bool[] _dirty = Array.Empty<bool>();
+    bool _anyDirty;
+    Material? _material;
+
+    public float height { get; private set; }
+    public float textureScale { get; set; } = 0.5f;
+    public Color vertexColor { get; set; } = Color.white;
+
+    public int chunkCount => _chunks.Length;
+    public Mesh GetChunkMesh(int chunk) => _chunks[chunk].mesh!;
+
+    /// <summary>Makes the chunk meshes for a freshly built ground.</summary>
+    public void Bind(HoledGroundMesh source, float groundHeight, Material material)
+    {
+        if (!source.IsBuilt) throw new InvalidOperationException("build the holed ground before showing it");
+        for (var i = 0; i < _chunks.Length; i++) SceneObject.Destroy(_chunks[i].sceneObject);
+        _source = source;
+        _material = material;
+        height = groundHeight;
+        _chunks = new MeshRenderer[source.ChunkCount];
+        _dirty = new bool[source.ChunkCount];
+        for (var i = 0; i < _chunks.Length; i++)
+        {
+            var o = new SceneObject($"GroundChunk_{i}", transform) { layer = sceneObject.layer };
+            var r = o.AddComponent<MeshRenderer>();
+            r.mesh = new Mesh($"GroundChunk_{i}") { dynamic = true };
+            r.sharedMaterial = material;
+            r.castShadows = false;
+            _chunks[i] = r;
+            _dirty[i] = true;
+        }
+        _anyDirty = true;
+        Refresh();
+    }
+
+    /// <summary>Call after every rebuild of the ground that changed something; the chunks it names are redrawn this frame.</summary>
+    public void OnRebuilt()
+    {
+        if (_source == null) return;
+        var changed = _source.ChangedChunks;
+        for (var i = 0; i < changed.Length; i++)
+        {
+            _dirty[changed[i]] = true;
+            _anyDirty = true;
+        }
+    }
+
+    public void LateUpdate() => Refresh();
+
+    /// <summary>Rebuilds the chunk meshes marked changed.</summary>
+    public void Refresh()
+    {
+        if (!_anyDirty || _source == null) return;
+        _anyDirty = false;
+        for (var i = 0; i < _chunks.Length; i++)
+        {
+            if (!_dirty[i]) continue;
+            _dirty[i] = false;
+            BuildChunk(i);
+        }
+    }
+
+    void BuildChunk(int chunk)
+    {
+        var src = _source!;
+        var mesh = _chunks[chunk].mesh!;
+        mesh.Clear();
+        var color = Rgba32.From(vertexColor);
+        var tris = src.GetBaseTriangles(chunk);
+        for (var t = 0; t < tris.Length; t++)
+            if (src.IsBaseIntact(chunk, t)) AddTriangle(mesh, tris[t], color);
+        var pieces = src.GetPieces(chunk);
+        for (var t = 0; t < pieces.Length; t++) AddTriangle(mesh, pieces[t], color);
+        mesh.MarkChanged();
+    }
+
+    void AddTriangle(Mesh mesh, in Triangle2D t, Rgba32 color)
+    {
+        var area = t.SignedArea;
+        if (MathF.Abs(area) < 1e-9f) return;
+        var a = Vertex(mesh, t.A, color);
+        var b = Vertex(mesh, t.B, color);
+        var c = Vertex(mesh, t.C, color);
+        // Counter-clockwise in (x, y) faces down once y becomes world z: swap to face up.
+        if (area > 0) mesh.AddTriangle(a, c, b);
+        else mesh.AddTriangle(a, b, c);
+    }
+
+    int Vertex(Mesh mesh, Vector2 p, Rgba32 color) =>
+        mesh.AddVertex(new Vector3(p.X, height, p.Y), Vector3.UnitY, p * textureScale, color);
+
+    protected override void OnCloned(Component source)
+    {
+        _chunks = Array.Empty<MeshRenderer>();
+        _dirty = Array.Empty<bool>();
+        _source = null;
+    }
+}
+
+/// <summary>Meshes around the ground: the platform's side, so the stage reads as a slab floating over the background.</summary>
+public static class GroundMeshes
+{
+    /// <summary>
+    /// The outline's walls from <paramref name="top"/> down by <paramref name="thickness"/>, facing out; the colour
+    /// darkens toward the bottom edge. (The play camera never sees the underside.)
+    /// </summary>
+    public static Mesh Skirt(IReadOnlyList<IReadOnlyList<Vector2>> outline, float top, float thickness, Color color)
+    {
+        var b = new MeshBuilder();
+        var upper = Rgba32.From(color);
+        var lower = Rgba32.From(new Color(color.r * 0.7f, color.g * 0.7f, color.b * 0.7f, color.a));
+        foreach (var path in outline)
+        {
+            var n = path.Count;
+            if (n < 3) continue;
+            var area = 0f;
+            for (var i = 0; i < n; i++) area += path[i].X * path[(i + 1) % n].Y - path[(i + 1) % n].X * path[i].Y;
+            for (var i = 0; i < n; i++)
+            {
+                var p0 = path[i];
+                var p1 = path[(i + 1) % n];
+                var e = p1 - p0;
+                if (e.LengthSquared() < 1e-12f) continue;
+                // Outward in (x, y) for a counter-clockwise path is (e.y, −e.x).
+                var out2 = Vector2.Normalize(area > 0 ? new Vector2(e.Y, -e.X) : new Vector2(-e.Y, e.X));
+                var normal = new Vector3(out2.X, 0, out2.Y);
+                b.color = upper;
+                var a = b.AddVertex(new Vector3(p0.X, top, p0.Y), normal);
+                var c = b.AddVertex(new Vector3(p1.X, top, p1.Y), normal);
+                b.color = lower;
+                var d = b.AddVertex(new Vector3(p1.X, top - thickness, p1.Y), normal);
+                var f = b.AddVertex(new Vector3(p0.X, top - thickness, p0.Y), normal);
+                b.AddQuad(a, c, d, f);
+            }
+        }
+        return b.ToMesh("GroundSkirt");
+    }
+}
