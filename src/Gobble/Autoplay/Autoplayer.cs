@@ -43,6 +43,8 @@ public sealed class Autoplayer : Component, IUpdate
     bool lastCleared;
     uint lastUsed;
     bool pointerDown;
+    bool clicking;
+    int startTries;
     Vector2 heading;
     Obstacle? target;
     float overTargetFor;
@@ -81,19 +83,26 @@ public sealed class Autoplayer : Component, IUpdate
             game.Over += onOver;
         }
         timer += Time.unscaledDeltaTime;
+        // A click is a press in one frame and the release over the same spot in the next.
+        if (clicking)
+        {
+            Input.Synthetic.SetPointer(Input.Synthetic.pointer, false);
+            clicking = false;
+            return;
+        }
         switch (state)
         {
             case State.WaitingForStage:
-                if (IsReady()) Enter(State.Starting);
-                else if (game.isPlaying) Enter(State.Playing);
+                if (game.isPlaying) Enter(State.Playing);
+                else if (IsReady()) Enter(State.Starting);
                 break;
             case State.Starting:
                 if (game.isPlaying) Enter(State.Playing);
                 else if (timer >= StartDelaySeconds && IsReady())
                 {
-                    Root.Instance!.PlayGame();
-                    if (game.isPlaying) Enter(State.Playing);
-                    else timer = 0;
+                    timer = 0;
+                    // The lobby's button may still be on its way in; after a few tries start as it would.
+                    if (!Click(Root.Lobby.StartButton) && ++startTries > 4) Root.Instance!.PlayGame();
                 }
                 break;
             case State.Playing:
@@ -103,6 +112,15 @@ public sealed class Autoplayer : Component, IUpdate
                 if (timer >= ResultPauseSeconds) Continue();
                 break;
         }
+    }
+
+    /// <summary>Presses the button with the synthetic pointer, when a press there would reach it.</summary>
+    bool Click(Engine.UI.Button? button)
+    {
+        if (button == null || !UiPointer.IsClickable(button)) return false;
+        Input.Synthetic.SetPointer(UiPointer.PointerPositionOf(button), true);
+        clicking = true;
+        return true;
     }
 
     bool IsReady()
@@ -115,6 +133,7 @@ public sealed class Autoplayer : Component, IUpdate
     void Enter(State next)
     {
         state = next;
+        startTries = 0;
         timer = 0;
         target = null;
         givenUp.Clear();
@@ -150,16 +169,21 @@ public sealed class Autoplayer : Component, IUpdate
         return $"result: stage {g.stageIdx} game over after {g.totalSec} s, level {level}, {g.swallowedCount} swallowed, left {string.Join(", ", left)}";
     }
 
-    /// <summary>What the result screens' buttons will do: next stage behind the lobby after a clear, retry after a loss.</summary>
+    /// <summary>
+    /// Presses on from the result screen: next after a clear, retry after a loss (quit when no heart is left for a
+    /// retry). Without a screen to press, does what its button would.
+    /// </summary>
     void Continue()
     {
         var root = Root.Instance!;
-        if (!lastCleared && root.GetHeartCount() > 0)
+        var ui = game!.ui;
+        var retry = !lastCleared && root.GetHeartCount() > 0;
+        if (retry) resultStage = null;
+        if (!Click(ui.ScreenButton(quit: !lastCleared && !retry)))
         {
-            resultStage = null;
-            root.Retry();
+            if (retry) root.Retry();
+            else root.ShowLobby();
         }
-        else root.ShowLobby();
         Enter(State.WaitingForStage);
     }
 
@@ -219,7 +243,10 @@ public sealed class Autoplayer : Component, IUpdate
 
     static Vector2 Ground(Obstacle o) => new(o.transform.position.X, o.transform.position.Z);
 
-    /// <summary>The object worth most per second of travel among those that fit; goal kinds still wanted count triple.</summary>
+    /// <summary>
+    /// The object worth most per second of travel among those that fit. Goal kinds still wanted count triple while
+    /// the hole must grow for some of them, and ten times once every one of them fits.
+    /// </summary>
     Obstacle? Choose(Vector2 here)
     {
         var g = game!;
@@ -227,6 +254,7 @@ public sealed class Autoplayer : Component, IUpdate
         g.stage!.itemContainer?.GetComponentsInChildren(obstacles);
         var reach = FitRatio * g.hole.radius;
         var speed = g.hole.MoveSpeed;
+        var goalWeight = AllWantedFit(reach) ? 10f : 3f;
         Obstacle? best = null;
         var bestScore = 0f;
         foreach (var o in obstacles)
@@ -234,7 +262,7 @@ public sealed class Autoplayer : Component, IUpdate
             if (givenUp.ContainsKey(o) || o.transform.position.Y < -0.05f) continue;
             if (!ObstacleKinds.All.TryGetValue(o.type, out var kind) || kind.footprint > reach) continue;
             var worth = (float)o.GetLevel();
-            if (IsWanted(o.type)) worth *= 3f;
+            if (IsWanted(o.type)) worth *= goalWeight;
             var score = worth / (Vector2.Distance(here, Ground(o)) / speed + 0.3f);
             if (score > bestScore)
             {
@@ -243,6 +271,13 @@ public sealed class Autoplayer : Component, IUpdate
             }
         }
         return best;
+    }
+
+    bool AllWantedFit(float reach)
+    {
+        foreach (var goal in game!.goals)
+            if (goal.count.Value > 0 && ObstacleKinds.All.TryGetValue(goal.type, out var kind) && kind.footprint > reach) return false;
+        return true;
     }
 
     bool IsWanted(Config.OBSTACLE_TYPE type)

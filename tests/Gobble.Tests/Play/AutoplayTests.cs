@@ -15,6 +15,7 @@ public sealed class AutoplayTests(ITestOutputHelper output)
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
     public void The_autoplayer_clears_the_stage_within_its_limit(int stage)
     {
         using var game = new GameFixture(seed: s => s.SetInt("StageLevel", stage));
@@ -28,7 +29,35 @@ public sealed class AutoplayTests(ITestOutputHelper output)
         Assert.Equal(stage, g.stageIdx);
         var left = Math.Truncate(g.sec.Value) / g.totalSec;
         output.WriteLine($"time left {left:P0}");
-        Assert.InRange(left, 0.10, 0.40);
+        Assert.InRange(left, 0.15, 0.30);
+    }
+
+    [Fact]
+    public void Without_an_exit_it_presses_on_through_the_screens_to_the_next_stage_and_retries_a_loss()
+    {
+        var stage = PlayFixture.Square(10, PlayFixture.At(Config.OBSTACLE_TYPE.Cherry_6, 2, 2), PlayFixture.At(Config.OBSTACLE_TYPE.Cherry_6, -2, 2));
+        stage.goals = new[] { (Config.OBSTACLE_TYPE.Cherry_6, (ushort)1) };
+        using var game = new GameFixture();
+        Engine.Assets.AssetCatalog.RegisterPrefab("Stage1", parent => StageLoader.Build(stage, parent), StageLoader.Label);
+        Autoplayer.Attach();
+        var starts = new List<int>();
+        var overs = 0;
+        game.RunToLobby();
+        Root.Game.Over += () => overs++;
+        var wasPlaying = false;
+        game.host.RunUntil(() =>
+        {
+            var playing = Root.Game.isPlaying;
+            if (playing && !wasPlaying) starts.Add(Root.Game.stageIdx);
+            wasPlaying = playing;
+            // Stage 2 is lost on purpose: its time runs out at once.
+            if (playing && Root.Game.stageIdx == 2 && Root.Game.sec.Value > 1) Root.Game.sec.Value = 0.5;
+            return starts.Count >= 3;
+        }, 120);
+
+        Assert.Equal(new[] { 1, 2, 2 }, starts);
+        Assert.Equal(1, overs);
+        Assert.False(Root.Lobby.sceneObject.activeSelf);
     }
 
     /// <summary>Steers wherever chance sends it, a new heading every couple of seconds, never looking at what fits.</summary>
@@ -56,7 +85,10 @@ public sealed class AutoplayTests(ITestOutputHelper output)
     [Theory]
     [InlineData(1, 1)]
     [InlineData(1, 2)]
-    [InlineData(1, 3)]
+    [InlineData(2, 1)]
+    [InlineData(2, 2)]
+    [InlineData(3, 1)]
+    [InlineData(3, 2)]
     public void A_player_who_wanders_without_aiming_runs_out_of_time(int stage, int seed)
     {
         using var game = new GameFixture(seed: s => s.SetInt("StageLevel", stage));
