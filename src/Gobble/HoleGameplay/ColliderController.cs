@@ -25,7 +25,7 @@ public sealed class ColliderController : Component
     public HoledGroundMesh? generatedMesh;
 
     /// <summary>Draws the holed ground, so the opening the player sees is the one objects fall through.</summary>
-    public HoledGroundView? view;
+    public HoledGroundView? groundView;
 
     readonly Vector2[] vertices = new Vector2[17];
     readonly Vector2[] worldHole = new Vector2[17];
@@ -49,10 +49,16 @@ public sealed class ColliderController : Component
         outline.SetPath(0, path);
         generatedMeshColider.Build(outline, ChunkSize);
         generatedMesh = generatedMeshColider.Mesh;
-        var look = groundColider.GetComponent<GroundLook>()?.style ?? GroundStyle.Gingham;
-        view?.Bind(generatedMesh, generatedMeshColider.transform.position.Y, GroundLook.TopMaterial(look));
         MakeHole2D();
         Make3DMeshColider();
+        if (groundView != null)
+        {
+            // The stage file names its ground; the theme of its level gives the sky.
+            var level = Root.Instance?.game?.stageIdx ?? 1;
+            var look = groundColider.GetComponent<GroundLook>()?.style ?? StageLook.GroundStyleFor(level);
+            groundView.Bind(generatedMesh, generatedMeshColider.transform.position.Y, StageLook.GroundMaterial(look));
+            StageLook.ApplySky(level);
+        }
     }
 
     /// <summary>Moves the opening under the hole; its height is dropped.</summary>
@@ -92,7 +98,7 @@ public sealed class ColliderController : Component
     {
         if (generatedMesh == null) return;
         generatedMeshColider.SetHolePolygon(ground2DCollider.shape.GetPath(1));
-        if (generatedMeshColider.Rebuild()) view?.OnRebuilt();
+        if (generatedMeshColider.Rebuild()) groundView?.OnRebuilt();
     }
 
     /// <summary>

@@ -1,4 +1,3 @@
-using Gobble.Engine.Backends.Raylib;
 using Gobble.Engine.Geometry2D;
 using Gobble.Engine.Rendering;
 using Gobble.Models;
@@ -13,27 +12,12 @@ namespace Gobble;
 /// <summary>The play's objects in the game scene: the hole, the ground collider and the game UI, wired to the game controller.</summary>
 public static class PlayObjects
 {
-    /// <summary>The play camera's vertical field of view: wide enough to show the hole's surroundings on a tall screen.</summary>
-    const float CameraFieldOfView = 60f;
-
     public static void Build(Game game)
     {
         GameLayers.Apply();
         game.colliderController = BuildColliderController();
         game.hole = BuildHole();
-        game.hole.holeCamera = BuildCamera(game.hole.transform);
         game.ui = BuildGameUI();
-        // The 3D scene under the UI; it draws only where a window exists.
-        RenderPipeline.Add(new Raylib3DPass());
-    }
-
-    /// <summary>The main camera, kept at the hole's follow offset and looking at it.</summary>
-    static SceneObject BuildCamera(Transform hole)
-    {
-        var obj = new SceneObject("MainCamera") { tag = "MainCamera" };
-        obj.AddComponent<Camera>().fieldOfView = CameraFieldOfView;
-        obj.AddComponent<FollowCamera>().target = hole;
-        return obj;
     }
 
     static ColliderController BuildColliderController()
@@ -44,7 +28,7 @@ public static class PlayObjects
         controller.ground2DCollider = new SceneObject("Ground2D", obj.transform).AddComponent<PolygonCollider2D>();
         var generated = new SceneObject("GeneratedGround", obj.transform) { layer = GameLayers.Ground };
         controller.generatedMeshColider = generated.AddComponent<HoledGroundCollider>();
-        controller.view = generated.AddComponent<HoledGroundView>();
+        controller.groundView = generated.AddComponent<HoledGroundView>();
         return controller;
     }
 
