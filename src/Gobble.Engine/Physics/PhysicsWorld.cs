@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld : IDisposable
             // Swept contacts only where a step could carry a small body through the flat ground;
             // sweeping every slowly moving pair costs more than the whole rest of the step.
             CcdVelocityThreshold = 3f,
+            SolveMode = SolveMode.Deterministic,
         };
         // Pairs that can never make a contact (no dynamic side) stay out of the pair set altogether:
         // a stage of sleeping kinematic obstacles on a static ground would otherwise cost every step.

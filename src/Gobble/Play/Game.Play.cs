@@ -27,6 +27,7 @@ public sealed partial class Game
     /// <summary>Shows the gain where the object fell in, then gives it to the hole. Also after the play has ended.</summary>
     public void AddExp(Config.OBSTACLE_TYPE type, Vector3 position, ushort value)
     {
+        swallowedCount++;
         ui.hud.ShowExpPoint(type, position, value);
         hole.AddExp(value);
     }
@@ -35,7 +36,20 @@ public sealed partial class Game
     /// The joystick's direction on the ground plane. The camera looks along +z from behind the hole, so in our
     /// right-handed world +x lies to the left of the screen: the stick's x is mirrored to keep right on the right.
     /// </summary>
-    public void OnControllJoystick(Vector2 obj) => hole.OnControllJoystick(new Vector3(-obj.X, 0f, obj.Y));
+    public void OnControllJoystick(Vector2 obj)
+    {
+        var ground = StickToGround(obj);
+        hole.OnControllJoystick(new Vector3(ground.X, 0f, ground.Y));
+    }
+
+    /// <summary>The ground direction (x, z) a joystick direction steers along.</summary>
+    public static Vector2 StickToGround(Vector2 stick) => new(-stick.X, stick.Y);
+
+    /// <summary>The joystick direction that steers along a ground direction (x, z).</summary>
+    public static Vector2 GroundToStick(Vector2 ground) => new(-ground.X, ground.Y);
+
+    /// <summary>Objects swallowed since the play was set up.</summary>
+    public int swallowedCount;
 
     void HideHoleForLoad()
     {
@@ -46,6 +60,7 @@ public sealed partial class Game
     void SetUpPlay()
     {
         var s = stage!;
+        swallowedCount = 0;
         hole.transform.position = s.holdPosition;
         hole.Initialize(s.startLevel);
         ui.Initialize(goals, sec);

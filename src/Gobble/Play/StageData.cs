@@ -164,7 +164,7 @@ public sealed class StageData
             const float golden = 2.39996323f;
             for (var i = 0; i < cluster.count; i++)
             {
-                var radius = cluster.spacing * 0.55f * MathF.Sqrt(i);
+                var radius = cluster.spacing * 0.565f * MathF.Sqrt(i + 0.5f);
                 var angle = i * golden;
                 into.Add(new Placement(type, center + new Vector2(MathF.Sin(angle), MathF.Cos(angle)) * radius, o.yaw + angle * 57.29578f));
             }

@@ -9,8 +9,10 @@ public static class GameContent
     public static void Register()
     {
         StageLoader.RegisterStages();
-        AssetCatalog.Register<SpriteAtlas>(UiAtlasBuilder.Address, () => UiAtlasBuilder.Build());
+        AssetCatalog.Register<SpriteAtlas>(UiAtlasBuilder.Address, UiAtlasBuilder.BuildForGame);
         AssetCatalog.RegisterPrefab("EffectExp", ScreenBuilders.BuildEffectExp);
         AssetCatalog.RegisterPrefab("FlyObject", ScreenBuilders.BuildFlyObject);
+        AssetCatalog.RegisterPrefab(CharacterEffects.GetBbobbiAddress, CharacterEffects.BuildGetBbobbiEffect);
+        AssetCatalog.Register(CharacterEffects.OutlineAddress, CharacterEffects.BuildOutline);
     }
 }

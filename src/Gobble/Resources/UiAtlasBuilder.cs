@@ -36,7 +36,29 @@ public static class UiAtlasBuilder
     static readonly Color Black = Color.black;
     static Color Grey(float v, float a = 1f) => new(v, v, v, a);
 
-    /// <summary>The atlas with every drawn sprite; <paramref name="addMore"/> may queue further images (the obstacle icons).</summary>
+    /// <summary>
+    /// The game's UI atlas: the drawn sprites, and with a window the goal icons "Obstacle_{N}" rendered from the
+    /// models. Headless there is no GPU to render them, and the goal cells and flying icons show no picture.
+    /// </summary>
+    public static SpriteAtlas BuildForGame()
+    {
+        var atlas = Build();
+        if (Raylib_cs.Raylib.IsWindowReady()) AddIcons(atlas, Models.ObstacleIcons.RenderAll());
+        return atlas;
+    }
+
+    /// <summary>Size in canvas units at which a goal icon shows at its native size (a goal cell's icon).</summary>
+    public const float IconUnits = 88f;
+
+    /// <summary>Adds the rendered icons, scaled so that each one's native size is <see cref="IconUnits"/> across.</summary>
+    public static void AddIcons(SpriteAtlas atlas, Models.ObstacleIconSheet sheet)
+    {
+        var texture = SpriteTexture.FromTexture(sheet.texture, takeOwnership: true);
+        foreach (var (name, r) in sheet.rects)
+            atlas.Add(new Sprite(name, texture, new Rect(r.X, r.Y, r.Width, r.Height), default, r.Width / IconUnits));
+    }
+
+    /// <summary>The atlas with every drawn sprite; <paramref name="addMore"/> may queue further images.</summary>
     public static SpriteAtlas Build(Action<SpriteAtlasBuilder>? addMore = null)
     {
         using var b = new SpriteAtlasBuilder(1024);

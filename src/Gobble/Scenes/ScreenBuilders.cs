@@ -17,7 +17,7 @@ public static class ScreenBuilders
     public const int GoalCellCount = 4;
     public static readonly Vector2 GoalCellSize = new(120, 120);
     public const float GoalCellSpacing = 150f;
-    public const float GoalIconSize = 88f, FlyIconSize = 88f;
+    public const float GoalIconSize = UiAtlasBuilder.IconUnits, FlyIconSize = UiAtlasBuilder.IconUnits;
 
     static UiKit Kit() => new(Root.Instance?.resources.atlasDic.GetValueOrDefault(ResourceManager.ATLAS.UI));
 
@@ -146,9 +146,9 @@ public static class ScreenBuilders
         out RectTransform card, out ScreenAppear appear)
     {
         var root = UiKit.Fill(name, parent);
-        var group = root.sceneObject.AddComponent<CanvasGroup>();
+        root.sceneObject.AddComponent<CanvasGroup>();     // what the fade-in animates
         kit.Dim(root.transform);
-        card = kit.Card("Card", root.transform, title, ribbon, cardSize, out _);
+        card = kit.Card("Card", root.transform, title, ribbon, cardSize);
         appear = root.sceneObject.AddComponent<ScreenAppear>();
         var fade = root.sceneObject.AddComponent<CustomTweenUIAlpha>();
         fade.startAlpha = 0;
@@ -159,8 +159,8 @@ public static class ScreenBuilders
         pop.targetScale = Vector3.One;
         pop.duration = 0.35f;
         pop.ease = Ease.OutBack;
+        fade.IsUnscaled = pop.IsUnscaled = true;    // the pause screen shows at time scale 0
         appear.tweens = new CustomTween[] { fade, pop };
-        _ = group;
         return root;
     }
 

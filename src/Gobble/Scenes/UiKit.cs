@@ -99,7 +99,7 @@ public sealed class UiKit
     }
 
     /// <summary>A chunky button: tinted body, optional white icon on the left, white outlined caption.</summary>
-    public Button Button(string name, Transform parent, string caption, Color color, string? icon, Vector2 anchor, Vector2 position,
+    public Button Button(string name, Transform parent, string text, Color color, string? icon, Vector2 anchor, Vector2 position,
         Vector2 size, float captionSize = 48f)
     {
         var rt = Node(name, parent, anchor, position, size, Centre);
@@ -108,20 +108,18 @@ public sealed class UiKit
         button.targetGraphic = body;
         button.pressedScale = 0.94f;
         button.pressedColor = new Color(0.85f, 0.85f, 0.85f);
-        // The caption sits a little above the middle, on the body over the lip.
+        // The caption sits a little above the middle, on the body over the lip; icon and caption centre together.
         var lift = size.Y * 0.05f;
-        var textX = 0f;
+        var caption = Text(name + "Caption", rt.transform, text, captionSize, Color.white, Centre, new Vector2(0, lift),
+            new Vector2(size.X - 24, size.Y * 0.8f), outline: 3f);
         if (icon != null)
         {
             var iconSize = size.Y * 0.5f;
-            var captionWidth = EstimateWidth(caption, captionSize);
-            var total = iconSize + 16 + captionWidth;
-            var left = -total * 0.5f;
+            var captionWidth = MathF.Min(caption.preferredSize.X, size.X - 24 - iconSize - 16);
+            var left = -(iconSize + 16 + captionWidth) * 0.5f;
             Image(name + "Icon", rt.transform, icon, Color.white, Centre, new Vector2(left + iconSize * 0.5f, lift), new Vector2(iconSize));
-            textX = left + iconSize + 16 + captionWidth * 0.5f;
+            caption.rectTransform.anchoredPosition = new Vector2(left + iconSize + 16 + captionWidth * 0.5f, lift);
         }
-        Text(name + "Caption", rt.transform, caption, captionSize, Color.white, Centre, new Vector2(textX, lift),
-            new Vector2(size.X - 24, size.Y * 0.8f), outline: 3f);
         return button;
     }
 
@@ -155,13 +153,13 @@ public sealed class UiKit
     }
 
     /// <summary>A cream card with a coloured ribbon carrying the title, for the result and pause screens.</summary>
-    public RectTransform Card(string name, Transform parent, string title, Color ribbon, Vector2 size, out Label titleLabel)
+    public RectTransform Card(string name, Transform parent, string title, Color ribbon, Vector2 size)
     {
         var card = Node(name, parent, Centre, new Vector2(0, 30), size, Centre);
         Image(card, UiSprites.Panel, UiPalette.cream, 1.2f);
         var rib = Node(name + "Ribbon", card.transform, TopCentre, new Vector2(0, 6), new Vector2(size.X + 70, 124), Centre);
         Image(rib, UiSprites.Ribbon, ribbon);
-        titleLabel = Text(name + "Title", rib.transform, title, 52, Color.white, Centre, new Vector2(0, 12), new Vector2(size.X - 40, 90),
+        Text(name + "Title", rib.transform, title, 52, Color.white, Centre, new Vector2(0, 12), new Vector2(size.X - 40, 90),
             outline: 3.5f);
         return card;
     }
@@ -172,7 +170,4 @@ public sealed class UiKit
         var rt = Fill("Dim", parent);
         return Image(rt, null, UiPalette.dim, raycast: true);
     }
-
-    // Bold caps of the UI font run about 0.62 em wide; near enough to centre an icon and its caption together.
-    static float EstimateWidth(string text, float fontSize) => text.Length * fontSize * 0.62f;
 }

@@ -28,6 +28,7 @@ public sealed class CellGoalObject : Component
         sceneObject.SetActive(true);
         type = info.type;
         icon.sprite = Root.Instance?.resources.GetSprite(ResourceManager.ATLAS.UI, NumberText.ObstacleSprite(type));
+        icon.enabled = icon.sprite != null;
         icon.SetNativeSize();
         countText.text = NumberText.Of(info.count.Value);
     }

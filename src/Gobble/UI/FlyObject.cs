@@ -16,9 +16,13 @@ public sealed class FlyObject : Component
 
     public RectTransform rectTransform => img.rectTransform;
 
-    /// <summary>Shows the kind's icon from the UI atlas at the image's current size (none when the atlas lacks it).</summary>
-    public void SetImg(Config.OBSTACLE_TYPE type) =>
+    /// <summary>Shows the kind's icon from the UI atlas at the image's current size; a kind the atlas lacks flies unseen.</summary>
+    public void SetImg(Config.OBSTACLE_TYPE type)
+    {
         img.sprite = Root.Instance?.resources.GetSprite(ResourceManager.ATLAS.UI, NumberText.ObstacleSprite(type));
+        // An image without a sprite would draw a plain white box.
+        img.enabled = img.sprite != null;
+    }
 
     /// <summary>Flies from <paramref name="from"/> to <paramref name="to"/> on the game clock; on landing the cell redraws its count and jolts.</summary>
     public void FlyTo(Vector2 from, Vector2 to, float seconds, CellGoalObject cell)

@@ -2,6 +2,7 @@ using Gobble.Engine.Input;
 using Gobble.Engine.Loop;
 using Gobble.Engine.Platform;
 using Gobble.Engine.Scenes;
+using Gobble.Engine.UI;
 using R3;
 
 namespace Gobble;
@@ -57,6 +58,19 @@ public sealed class GameUI : Component, IUpdate
     }
 
     public void Dispose() => hud.Dispose();
+
+    /// <summary>
+    /// The button that goes on from the screen shown now, for a player driven by code: next on the clear screen,
+    /// retry (or with <paramref name="quit"/> quit) on the game-over screen, continue (or quit) on the pause
+    /// screen; nothing while no screen is up. Press it through <see cref="UiPointer"/>.
+    /// </summary>
+    public Button? ScreenButton(bool quit = false)
+    {
+        if (pause.isShown) return quit ? pause.quitBtn : pause.continueBtn;
+        if (over.sceneObject.activeSelf) return quit ? over.quitBtn : over.retryBtn;
+        if (clear.sceneObject.activeSelf) return clear.nextBtn;
+        return null;
+    }
 
     /// <summary>A play is running and nothing covers it: the moment a pause makes sense.</summary>
     bool CanPause => !pause.isShown && hud.sceneObject.activeSelf && Root.Instance?.game is { isPlaying: true };

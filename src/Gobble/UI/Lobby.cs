@@ -21,4 +21,7 @@ public sealed class Lobby : Component
     }
 
     public void Hide() => sceneObject.SetActive(false);
+
+    /// <summary>The start button, for a player driven by code (press it through <see cref="UiPointer"/>).</summary>
+    public Engine.UI.Button StartButton => ui.startBtn;
 }

@@ -23,15 +23,14 @@ public sealed class LobbyUI : Component
     Action<int>? _onHeartCount;
     Action<long>? _onHeartSec;
     Action? _onStart;
-    Root? _root;
+    Action<Vector2>? _setHoleTitle;
 
     public void Initialize()
     {
-        _root = Root.Instance;
-        if (_root != null)
+        if (Root.Instance is { } root)
         {
-            _root.heartCountChangeCallback += _onHeartCount ??= OnChangeHeartCount;
-            _root.restHeartChargeSecCallback += _onHeartSec ??= OnChangeHeartChargeSec;
+            root.heartCountChangeCallback += _onHeartCount ??= OnChangeHeartCount;
+            root.restHeartChargeSecCallback += _onHeartSec ??= OnChangeHeartChargeSec;
         }
         startBtn.onClick.AddListener(_onStart ??= OnClickStartBtn);
         Show();
@@ -76,11 +75,9 @@ public sealed class LobbyUI : Component
         PopIn(userNameText.transform);
         holeTitle.transform.DOKill();
         holeTitle.transform.localPosition = new Vector3(0, 1000, 0);
-        Tweens.FromTo(SetHoleTitle, holeTitle.anchoredPosition, holeTitleTarget, 0.5f).SetDelay(0.5f).SetTarget(holeTitle.transform);
+        _setHoleTitle ??= p => holeTitle.anchoredPosition = p;
+        Tweens.FromTo(_setHoleTitle, holeTitle.anchoredPosition, holeTitleTarget, 0.5f).SetDelay(0.5f).SetTarget(holeTitle.transform);
     }
-
-    Action<Vector2>? _setHoleTitle;
-    Action<Vector2> SetHoleTitle => _setHoleTitle ??= p => holeTitle.anchoredPosition = p;
 
     static void PopIn(Transform t)
     {

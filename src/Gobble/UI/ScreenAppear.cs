@@ -5,7 +5,7 @@ namespace Gobble;
 
 /// <summary>
 /// The pop-in of a result or pause screen: its tween components replay whenever the screen is shown. Purely a
-/// look; the screen itself is shown and hidden at once. They run on unscaled time, so they play at time scale 0.
+/// look; the screen itself is shown and hidden at once. Tweens meant to play over the paused game run on unscaled time.
 /// </summary>
 public sealed class ScreenAppear : Component
 {
@@ -13,10 +13,6 @@ public sealed class ScreenAppear : Component
 
     public void Play()
     {
-        foreach (var t in tweens)
-        {
-            t.IsUnscaled = true;
-            t.Play();
-        }
+        foreach (var t in tweens) t.Play();
     }
 }

@@ -35,7 +35,7 @@ public sealed class UIGameHUD : Component
     public Vector2 screenSize;
     public bool isWarnning;
 
-    /// <summary>The time gauge's fill, turned red with the warning (a look of ours on top of the red text).</summary>
+    /// <summary>The time gauge's fill, turned pale pink with the warning (a look of ours under the red text).</summary>
     public Image? timeGaugeFill;
     public Color timeGaugeColor = UiPalette.timeFill;
 
@@ -115,7 +115,7 @@ public sealed class UIGameHUD : Component
         if (isWarnning) return;
         isWarnning = true;
         timeText.color = UiPalette.warning;
-        if (timeGaugeFill != null) timeGaugeFill.color = UiPalette.warning;
+        if (timeGaugeFill != null) timeGaugeFill.color = UiPalette.warningFill;
         timeText.transform.DOScale(new Vector3(1.2f), 0.5f).SetLoops(-1, LoopType.Yoyo);
     }
 

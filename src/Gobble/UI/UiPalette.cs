@@ -23,4 +23,6 @@ public static class UiPalette
     public static readonly Color timeFill = Color.FromHex("#FFD23F");
     public static readonly Color expFill = Color.FromHex("#6CF0C2");
     public static readonly Color warning = new(1, 0, 0, 1);
+    /// <summary>The time gauge in the last 30 s: pale enough for the red time text on it to stay readable.</summary>
+    public static readonly Color warningFill = Color.FromHex("#FFD3DA");
 }

@@ -87,7 +87,11 @@ public sealed class PlayFixture : IDisposable
     }
 
     /// <summary>The lever offset (pointer pixels, y down) that steers the hole along a ground direction (x, z) as the camera shows it.</summary>
-    public static Vector2 LeverFor(Vector2 ground) => new Vector2(-ground.X, -ground.Y) * 60f;
+    public static Vector2 LeverFor(Vector2 ground)
+    {
+        var stick = Game.GroundToStick(ground);
+        return new Vector2(stick.X, -stick.Y) * 60f;
+    }
 
     public void Dispose() => game.Dispose();
 }

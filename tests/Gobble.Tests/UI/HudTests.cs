@@ -69,6 +69,17 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void Redrawing_the_time_every_frame_allocates_nothing()
+    {
+        using var s = new ScreenFixture();
+        var hud = s.Hud;
+        for (var i = 0; i < 3700; i++) hud.DrawTime(59.0 - i * 0.016);    // every text made once, warning started
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 3700; i++) hud.DrawTime(59.0 - i * 0.016);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void The_experience_bar_is_exp_over_ten_times_the_level_squared() =>
         Assert.Equal(0.5f, UIGameHUD.ExpFraction(20, 2));
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gobble.Engine.Loop;
+using Gobble.Engine.Rendering;
 using Gobble.Engine.Scenes;
 using Gobble.Engine.UI;
 using Gobble.Shared;
@@ -115,6 +116,28 @@ public sealed class PanelTests : IDisposable
         panel.Show();
         host.RunFor(0.3);
         Assert.Equal(1, p.shown);
+    }
+
+    [Fact]
+    public void An_animated_panel_completes_when_its_Show_and_Hide_states_end()
+    {
+        var o = new SceneObject("Animated");
+        o.SetActive(false);
+        var clip = new AnimationClip("pop", 0.25f, loop: false).Add("", AnimatedProperty.Scale, (0f, Vector3.Zero), (0.25f, Vector3.One));
+        var animator = o.AddComponent<Animator>();
+        animator.controller = new AnimatorController("panel").AddState("Show", clip).AddState("Hide", clip);
+        var panel = o.AddComponent<UIBase>();
+        var p = new Probe();
+        p.Arm(panel);
+        panel.Show();
+        Assert.Equal(0, p.shown);
+        host.RunFor(0.4);
+        Assert.Equal(1, p.shown);
+        panel.Hide(false);
+        Assert.True(o.activeSelf);
+        host.RunFor(0.4);
+        Assert.False(o.activeSelf);
+        Assert.Equal(1, p.hidden);
     }
 
     [Fact]

@@ -81,7 +81,8 @@ public sealed class ScreenFlowTests
         Assert.False(s.Game.isPlaying);
         Assert.Equal("00:00", s.Hud.timeText.text);
 
-        s.Click(s.UI.over.retryBtn);
+        Assert.Same(s.UI.over.retryBtn, s.UI.ScreenButton());
+        s.Click(s.UI.ScreenButton()!);
         Assert.False(s.UI.over.sceneObject.activeSelf);
         Assert.True(s.host.RunUntil(() => s.Game.isPlaying, 5), "retry did not start a play");
         Assert.Equal(1, s.Game.stageIdx);
@@ -89,9 +90,27 @@ public sealed class ScreenFlowTests
         Assert.Equal("01:00", s.Hud.timeText.text);
 
         s.RunOutOfTime();
-        s.Click(s.UI.over.quitBtn);
+        s.Click(s.UI.ScreenButton(quit: true)!);
         Assert.True(Root.Lobby.sceneObject.activeSelf);
         s.WaitForStage(1);
+    }
+
+    [Fact]
+    public void Retry_without_hearts_hides_the_screen_and_the_HUD_pause_still_leads_to_the_lobby()
+    {
+        using var s = new ScreenFixture();
+        s.StartPlay();
+        s.RunOutOfTime();
+        s.root.SetHeartCount(0);
+        s.Click(s.UI.over.retryBtn);
+        s.host.RunFor(1);
+        Assert.False(s.UI.over.sceneObject.activeSelf);
+        Assert.False(s.Game.isPlaying);
+        Assert.True(s.Hud.sceneObject.activeSelf);
+        s.Click(s.Hud.pauseBtn);
+        s.Click(s.UI.pause.quitBtn);
+        Assert.True(Root.Lobby.sceneObject.activeSelf);
+        Assert.Equal(1f, Engine.Loop.Time.timeScale);
     }
 
     [Fact]
@@ -114,6 +133,7 @@ public sealed class ScreenFlowTests
         s.host.RunFor(0.6);
         Assert.False(cell.sceneObject.activeSelf);
 
+        Assert.Same(s.UI.clear.nextBtn, s.UI.ScreenButton());
         s.Click(s.UI.clear.nextBtn);
         Assert.True(Root.Lobby.sceneObject.activeSelf);
         Assert.Equal("LEVEL 2", s.Lobby.stageLvText.text);

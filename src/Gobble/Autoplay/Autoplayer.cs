@@ -1,0 +1,305 @@
+using System.Numerics;
+using Gobble.Engine.Logging;
+using Gobble.Engine.Loop;
+using Gobble.Engine.Platform;
+using Gobble.Engine.Scenes;
+using Input = Gobble.Engine.Input.Input;
+
+namespace Gobble;
+
+/// <summary>
+/// The built-in player: starts the play from the lobby, steers with a finger on the joystick toward the objects that
+/// fit (goal kinds first, near ones first), and goes on after each result. Given an exit, it plays one stage and
+/// ends the run with 0 on a clear and 3 on a game over, after printing a one-line result.
+/// </summary>
+public sealed class Autoplayer : Component, IUpdate
+{
+    public const int ExitCleared = 0;
+    public const int ExitGameOver = 3;
+
+    /// <summary>How far the finger drags the lever, in pixels: well past the drag threshold.</summary>
+    const float LeverPixels = 60f;
+
+    /// <summary>An object counts as fitting when its footprint is at most this many hole radii (measured: 1.5 to 1.9 fall).</summary>
+    public const float FitRatio = 1.5f;
+
+    /// <summary>Seconds spent over an object that will not drop before it is left alone for a while.</summary>
+    const float GiveUpSeconds = 1.2f;
+
+    /// <summary>Seconds before an object given up is tried again (it may have settled, or the hole grown).</summary>
+    const float RetrySeconds = 5f;
+
+    const float RethinkSeconds = 0.25f;
+    const float StartDelaySeconds = 0.5f;
+    const float ResultPauseSeconds = 2f;
+
+    enum State { WaitingForStage, Starting, Playing, Result }
+
+    Action<int>? exit;
+    State state;
+    float timer;
+    Game? game;
+    Stage? resultStage;
+    bool lastCleared;
+    uint lastUsed;
+    bool pointerDown;
+    bool clicking;
+    int startTries;
+    Vector2 heading;
+    Obstacle? target;
+    float overTargetFor;
+    float rethinkIn;
+    ushort giveUpLevel;
+    readonly List<Obstacle> obstacles = new();
+    readonly Dictionary<Obstacle, float> givenUp = new();
+    readonly List<Obstacle> retry = new();
+    Action<uint> onCleared = null!;
+    Action onOver = null!;
+
+    /// <summary>Adds the player to the run. With <paramref name="exitAfterOnePlay"/> it plays once and exits through it.</summary>
+    public static Autoplayer Attach(Action<int>? exitAfterOnePlay = null)
+    {
+        var obj = new SceneObject("Autoplayer");
+        SceneObject.DontDestroyOnLoad(obj);
+        var player = obj.AddComponent<Autoplayer>();
+        player.exit = exitAfterOnePlay;
+        Log.Info(exitAfterOnePlay == null ? "autoplay on" : "autoplay: one play, then exit");
+        return player;
+    }
+
+    protected override void Awake()
+    {
+        onCleared = used => OnResult(true, used);
+        onOver = () => OnResult(false, 0);
+    }
+
+    public void Update()
+    {
+        if (game == null)
+        {
+            game = Root.Instance?.game;
+            if (game == null) return;
+            game.Cleared += onCleared;
+            game.Over += onOver;
+        }
+        timer += Time.unscaledDeltaTime;
+        // A click is a press in one frame and the release over the same spot in the next.
+        if (clicking)
+        {
+            Input.Synthetic.SetPointer(Input.Synthetic.pointer, false);
+            clicking = false;
+            return;
+        }
+        switch (state)
+        {
+            case State.WaitingForStage:
+                if (game.isPlaying) Enter(State.Playing);
+                else if (IsReady()) Enter(State.Starting);
+                break;
+            case State.Starting:
+                if (game.isPlaying) Enter(State.Playing);
+                else if (timer >= StartDelaySeconds && IsReady())
+                {
+                    timer = 0;
+                    // The lobby's button may still be on its way in; after a few tries start as it would.
+                    if (!Click(Root.Lobby.StartButton) && ++startTries > 4) Root.Instance!.PlayGame();
+                }
+                break;
+            case State.Playing:
+                if (game.isPlaying) Steer();
+                break;
+            case State.Result:
+                if (timer >= ResultPauseSeconds) Continue();
+                break;
+        }
+    }
+
+    /// <summary>Presses the button with the synthetic pointer, when a press there would reach it.</summary>
+    bool Click(Engine.UI.Button? button)
+    {
+        if (button == null || !UiPointer.IsClickable(button)) return false;
+        Input.Synthetic.SetPointer(UiPointer.PointerPositionOf(button), true);
+        clicking = true;
+        return true;
+    }
+
+    bool IsReady()
+    {
+        var lobby = Root.Instance?.lobby;
+        return game!.stage is { IsAlive: true } stage && stage != resultStage && game.hole.sceneObject.activeSelf
+               && !game.isPlaying && lobby != null && lobby.sceneObject.activeSelf;
+    }
+
+    void Enter(State next)
+    {
+        state = next;
+        startTries = 0;
+        timer = 0;
+        target = null;
+        givenUp.Clear();
+    }
+
+    void OnResult(bool cleared, uint used)
+    {
+        Lift();
+        lastCleared = cleared;
+        lastUsed = used;
+        resultStage = game!.stage;
+        Log.Info(ResultLine());
+        if (exit is { } quit)
+        {
+            Console.WriteLine(ResultLine());
+            exit = null;
+            enabled = false;
+            quit(cleared ? ExitCleared : ExitGameOver);
+            return;
+        }
+        Enter(State.Result);
+    }
+
+    /// <summary>"result: stage 2 cleared in 48 s, level 5, 131 swallowed", or what was left at a game over.</summary>
+    public string ResultLine()
+    {
+        var g = game!;
+        var level = g.hole.level.Value;
+        if (lastCleared) return $"result: stage {g.stageIdx} cleared in {lastUsed} s, level {level}, {g.swallowedCount} swallowed";
+        var left = new List<string>();
+        foreach (var goal in g.goals)
+            if (goal.count.Value > 0) left.Add($"{goal.count.Value} {goal.type}");
+        return $"result: stage {g.stageIdx} game over after {g.totalSec} s, level {level}, {g.swallowedCount} swallowed, left {string.Join(", ", left)}";
+    }
+
+    /// <summary>
+    /// Presses on from the result screen: next after a clear, retry after a loss (quit when no heart is left for a
+    /// retry). Without a screen to press, does what its button would.
+    /// </summary>
+    void Continue()
+    {
+        var root = Root.Instance!;
+        var ui = game!.ui;
+        var retry = !lastCleared && root.GetHeartCount() > 0;
+        if (retry) resultStage = null;
+        if (!Click(ui.ScreenButton(quit: !lastCleared && !retry)))
+        {
+            if (retry) root.Retry();
+            else root.ShowLobby();
+        }
+        Enter(State.WaitingForStage);
+    }
+
+    void Steer()
+    {
+        var hole = game!.hole;
+        var here = new Vector2(hole.transform.position.X, hole.transform.position.Z);
+        rethinkIn -= Time.deltaTime;
+        if (hole.level.Value != giveUpLevel)
+        {
+            giveUpLevel = hole.level.Value;
+            givenUp.Clear();
+        }
+        ExpireGivenUp();
+        if (target is not { IsAlive: true } || rethinkIn <= 0)
+        {
+            rethinkIn = RethinkSeconds;
+            var next = Choose(here);
+            if (next != target) overTargetFor = 0;
+            target = next;
+        }
+
+        var goal = target != null ? Ground(target) : Vector2.Zero;
+        var to = goal - here;
+        if (to.Length() < 0.1f)
+        {
+            overTargetFor += Time.deltaTime;
+            if (target != null && overTargetFor > GiveUpSeconds)
+            {
+                givenUp[target] = timer + RetrySeconds;
+                target = null;
+                rethinkIn = 0;
+            }
+        }
+        var press = new Vector2(Screen.width * 0.5f, Screen.height * 0.72f);
+        if (!pointerDown)
+        {
+            Input.Synthetic.SetPointer(press, true);
+            pointerDown = true;
+            return;
+        }
+        // Right over the spot the hole keeps its heading and passes through: a tilted object on the rim drops
+        // when the rim moves on, and the way back crosses it again.
+        if (to.Length() > 0.05f) heading = Game.GroundToStick(Vector2.Normalize(to));
+        var stick = target != null ? heading : Vector2.Zero;
+        Input.Synthetic.SetPointer(press + new Vector2(stick.X, -stick.Y) * LeverPixels, true);
+    }
+
+    void ExpireGivenUp()
+    {
+        if (givenUp.Count == 0) return;
+        retry.Clear();
+        foreach (var (o, until) in givenUp)
+            if (until <= timer || !o.IsAlive) retry.Add(o);
+        foreach (var o in retry) givenUp.Remove(o);
+    }
+
+    static Vector2 Ground(Obstacle o) => new(o.transform.position.X, o.transform.position.Z);
+
+    /// <summary>
+    /// The object worth most per second of travel among those that fit. Goal kinds still wanted count triple while
+    /// the hole must grow for some of them, and ten times once every one of them fits.
+    /// </summary>
+    Obstacle? Choose(Vector2 here)
+    {
+        var g = game!;
+        obstacles.Clear();
+        g.stage!.itemContainer?.GetComponentsInChildren(obstacles);
+        var reach = FitRatio * g.hole.radius;
+        var speed = g.hole.MoveSpeed;
+        var goalWeight = AllWantedFit(reach) ? 10f : 3f;
+        Obstacle? best = null;
+        var bestScore = 0f;
+        foreach (var o in obstacles)
+        {
+            if (givenUp.ContainsKey(o) || o.transform.position.Y < -0.05f) continue;
+            if (!ObstacleKinds.All.TryGetValue(o.type, out var kind) || kind.footprint > reach) continue;
+            var worth = (float)o.GetLevel();
+            if (IsWanted(o.type)) worth *= goalWeight;
+            var score = worth / (Vector2.Distance(here, Ground(o)) / speed + 0.3f);
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = o;
+            }
+        }
+        return best;
+    }
+
+    bool AllWantedFit(float reach)
+    {
+        foreach (var goal in game!.goals)
+            if (goal.count.Value > 0 && ObstacleKinds.All.TryGetValue(goal.type, out var kind) && kind.footprint > reach) return false;
+        return true;
+    }
+
+    bool IsWanted(Config.OBSTACLE_TYPE type)
+    {
+        foreach (var goal in game!.goals)
+            if (goal.type == type && goal.count.Value > 0) return true;
+        return false;
+    }
+
+    void Lift()
+    {
+        if (!pointerDown) return;
+        Input.Synthetic.SetPointer(Input.Synthetic.pointer, false);
+        pointerDown = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (game != null)
+        {
+            game.Cleared -= onCleared;
+            game.Over -= onOver;
+        }
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Gobble.Engine.Loop;
+using Gobble.Engine.Scenes;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Gobble.Tests.Play;
+
+/// <summary>
+/// The built-in player on the real stages, headless: each is cleared within its limit with time to spare, and a
+/// player who wanders about without aiming runs out of time.
+/// </summary>
+public sealed class AutoplayTests(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_autoplayer_clears_the_stage_within_its_limit(int stage)
+    {
+        using var game = new GameFixture(seed: s => s.SetInt("StageLevel", stage));
+        int? code = null;
+        var player = Autoplayer.Attach(c => code = c);
+        game.host.RunUntil(() => code != null, 400);
+
+        var g = Root.Game;
+        output.WriteLine(player.ResultLine());
+        Assert.Equal(Autoplayer.ExitCleared, code);
+        Assert.Equal(stage, g.stageIdx);
+        var left = Math.Truncate(g.sec.Value) / g.totalSec;
+        output.WriteLine($"time left {left:P0}");
+        Assert.InRange(left, 0.15, 0.30);
+    }
+
+    [Fact]
+    public void Without_an_exit_it_presses_on_through_the_screens_to_the_next_stage_and_retries_a_loss()
+    {
+        var stage = PlayFixture.Square(10, PlayFixture.At(Config.OBSTACLE_TYPE.Cherry_6, 2, 2), PlayFixture.At(Config.OBSTACLE_TYPE.Cherry_6, -2, 2));
+        stage.goals = new[] { (Config.OBSTACLE_TYPE.Cherry_6, (ushort)1) };
+        using var game = new GameFixture();
+        Engine.Assets.AssetCatalog.RegisterPrefab("Stage1", parent => StageLoader.Build(stage, parent), StageLoader.Label);
+        Autoplayer.Attach();
+        var starts = new List<int>();
+        var overs = 0;
+        game.RunToLobby();
+        Root.Game.Over += () => overs++;
+        var wasPlaying = false;
+        game.host.RunUntil(() =>
+        {
+            var playing = Root.Game.isPlaying;
+            if (playing && !wasPlaying) starts.Add(Root.Game.stageIdx);
+            wasPlaying = playing;
+            // Stage 2 is lost on purpose: its time runs out at once.
+            if (playing && Root.Game.stageIdx == 2 && Root.Game.sec.Value > 1) Root.Game.sec.Value = 0.5;
+            return starts.Count >= 3;
+        }, 120);
+
+        Assert.Equal(new[] { 1, 2, 2 }, starts);
+        Assert.Equal(1, overs);
+        Assert.False(Root.Lobby.sceneObject.activeSelf);
+    }
+
+    /// <summary>Steers wherever chance sends it, a new heading every couple of seconds, never looking at what fits.</summary>
+    sealed class Wanderer : Component, IFixedUpdate
+    {
+        public Random random = new(1);
+        float turnIn;
+        Vector2 heading;
+
+        public void FixedUpdate()
+        {
+            var game = Root.Game;
+            if (!game.isPlaying) return;
+            turnIn -= Time.fixedDeltaTime;
+            if (turnIn <= 0)
+            {
+                turnIn = 1.5f + (float)random.NextDouble() * 2f;
+                var a = (float)(random.NextDouble() * Math.PI * 2);
+                heading = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            }
+            game.OnControllJoystick(heading);
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(1, 2)]
+    [InlineData(2, 1)]
+    [InlineData(2, 2)]
+    [InlineData(3, 1)]
+    [InlineData(3, 2)]
+    public void A_player_who_wanders_without_aiming_runs_out_of_time(int stage, int seed)
+    {
+        using var game = new GameFixture(seed: s => s.SetInt("StageLevel", stage));
+        game.RunToLobby();
+        game.host.RunUntil(() => Root.Game.stage != null && Root.Game.hole.sceneObject.activeSelf, 10);
+        var over = false;
+        var cleared = false;
+        Root.Game.Over += () => over = true;
+        Root.Game.Cleared += _ => cleared = true;
+        new SceneObject("Wanderer").AddComponent<Wanderer>().random = new Random(seed);
+        game.root.PlayGame();
+        game.host.RunUntil(() => over || cleared, 400);
+
+        output.WriteLine($"seed {seed}: {(cleared ? "cleared" : "ran out")}, level {Root.Game.hole.level.Value}, " +
+                         $"left {string.Join(" ", Root.Game.goals.Select(g => g.count.Value))}");
+        Assert.True(over);
+    }
+}
