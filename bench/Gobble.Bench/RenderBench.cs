@@ -114,7 +114,7 @@ internal static class RenderBench
             var p = holeObject.transform.position + new Vector3(dx, 0, dz);
             holeObject.transform.position = p;
             ground.SetHole(new Vector2(p.X, p.Z), 0.8f);
-            if (ground.Rebuild()) view.OnRebuilt();
+            ground.Rebuild();
         });
     }
 }
