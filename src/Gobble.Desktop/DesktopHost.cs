@@ -3,6 +3,7 @@ using Gobble.Engine.Input;
 using Gobble.Engine.Logging;
 using Gobble.Engine.Loop;
 using Gobble.Engine.Platform;
+using Gobble.Engine.Rendering;
 using Gobble.Engine.Settings;
 
 namespace Gobble.Desktop;
@@ -50,6 +51,7 @@ internal static class DesktopHost
             loop.AddInputSystem(new RaylibInput(window));
             renderer = new RaylibRenderer();
             loop.renderer = renderer;
+            RenderPipeline.Add(new Raylib3DPass());
         }
 
         var exitCode = 0;

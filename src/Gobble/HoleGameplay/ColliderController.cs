@@ -23,6 +23,9 @@ public sealed class ColliderController : Component
     /// <summary>The geometry the holed ground collider stands on now (for drawing it).</summary>
     public HoledGroundMesh? generatedMesh;
 
+    /// <summary>Draws the holed ground, so the opening the player sees is the one objects fall through.</summary>
+    public Engine.Rendering.HoledGroundView? groundView;
+
     readonly Vector2[] vertices = new Vector2[17];
     readonly Vector2[] worldHole = new Vector2[17];
     readonly PolygonShape2D outline = new();
@@ -47,6 +50,12 @@ public sealed class ColliderController : Component
         generatedMesh = generatedMeshColider.Mesh;
         MakeHole2D();
         Make3DMeshColider();
+        if (groundView != null)
+        {
+            var level = Root.Instance?.game?.stageIdx ?? 1;
+            groundView.Bind(generatedMesh, 0f, StageLook.GroundMaterial(StageLook.GroundStyleFor(level)));
+            StageLook.ApplySky(level);
+        }
     }
 
     /// <summary>Moves the opening under the hole; its height is dropped.</summary>
@@ -86,7 +95,7 @@ public sealed class ColliderController : Component
     {
         if (generatedMesh == null) return;
         generatedMeshColider.SetHolePolygon(ground2DCollider.shape.GetPath(1));
-        generatedMeshColider.Rebuild();
+        if (generatedMeshColider.Rebuild()) groundView?.OnRebuilt();
     }
 
     /// <summary>

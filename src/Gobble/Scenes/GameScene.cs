@@ -1,3 +1,4 @@
+using Gobble.Engine.Rendering;
 using Gobble.Engine.Scenes;
 
 namespace Gobble;
@@ -15,5 +16,19 @@ public static class GameScene
         var game = gameObj.AddComponent<Game>();
         game.stageBoxTR = stageBox.transform;
         PlayObjects.Build(game);
+        game.hole.holeCamera = BuildHoleCamera(game.hole);
+    }
+
+    /// <summary>The play camera: it keeps the hole's follow offset and looks at the hole.</summary>
+    static SceneObject BuildHoleCamera(Hole hole)
+    {
+        var obj = new SceneObject("HoleCamera");
+        var camera = obj.AddComponent<Camera>();
+        camera.fieldOfView = 50f;
+        camera.farClipPlane = 120f;
+        var follow = obj.AddComponent<FollowCamera>();
+        follow.target = hole.transform;
+        follow.followOffset = hole.FollowOffset;
+        return obj;
     }
 }

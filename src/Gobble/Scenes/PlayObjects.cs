@@ -26,6 +26,7 @@ public static class PlayObjects
         controller.ground2DCollider = new SceneObject("Ground2D", obj.transform).AddComponent<PolygonCollider2D>();
         var generated = new SceneObject("GeneratedGround", obj.transform) { layer = GameLayers.Ground };
         controller.generatedMeshColider = generated.AddComponent<HoledGroundCollider>();
+        controller.groundView = new SceneObject("GroundView", obj.transform).AddComponent<Engine.Rendering.HoledGroundView>();
         return controller;
     }
 
@@ -39,11 +40,10 @@ public static class PlayObjects
         capsule.isTrigger = true;
         var sphere = obj.AddComponent<SphereCollider>();
         sphere.isTrigger = true;
-        var visual = new SceneObject("Body", obj.transform);
-        var mask = new SceneObject("Mask", visual.transform);
+        var (look, mask) = Models.HoleLook.Build(obj.transform);
         var hole = obj.AddComponent<Hole>();
-        hole.body = visual.transform;
-        hole.mask = mask.transform;
+        hole.body = look;
+        hole.mask = mask;
         hole.capsuleCollider = capsule;
         hole.sphereCollider = sphere;
         return hole;
