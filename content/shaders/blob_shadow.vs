@@ -5,8 +5,7 @@ in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in mat4 instanceTransform;
 
-uniform mat4 matView;
-uniform mat4 matProjection;
+uniform mat4 matViewProjection;
 
 out vec2 fragTexCoord;
 out float fragStrength;
@@ -17,5 +16,5 @@ void main()
     fragStrength = m[0][3];
     m[0][3] = 0.0;
     fragTexCoord = vertexTexCoord;
-    gl_Position = matProjection * matView * m * vec4(vertexPosition, 1.0);
+    gl_Position = matViewProjection * m * vec4(vertexPosition, 1.0);
 }

@@ -13,7 +13,6 @@ uniform vec3 lightColor;
 uniform vec3 ambientSky;
 uniform vec3 ambientGround;
 uniform vec4 rimColor;
-uniform float rimPower;
 uniform vec3 viewPos;
 uniform vec4 fogColor;
 uniform vec4 fogParams;   // centre x, centre z, start, end
@@ -23,7 +22,11 @@ out vec4 finalColor;
 
 void main()
 {
+#ifdef UNTEXTURED
+    vec4 base = colDiffuse * fragColor;
+#else
     vec4 base = texture(texture0, fragTexCoord * texScaleOffset.xy + texScaleOffset.zw) * colDiffuse * fragColor;
+#endif
     vec3 n = normalize(fragNormal);
     if (!gl_FrontFacing) n = -n;
     vec3 toLight = -lightDir;
@@ -31,8 +34,14 @@ void main()
     vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
     vec3 v = normalize(viewPos - fragPosition);
     vec3 h = normalize(toLight + v);
-    float spec = pow(max(dot(n, h), 0.0), 28.0) * gloss;
-    float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), rimPower) * rimColor.a * clamp(n.y + 0.6, 0.0, 1.0);
+    // Powers by multiplication: pow costs two transcendental calls per pixel under software GL.
+    float s1 = max(dot(n, h), 0.0);
+    float s4 = s1 * s1; s4 *= s4;
+    float s8 = s4 * s4;
+    float s16 = s8 * s8;
+    float spec = s16 * s8 * s4 * gloss;          // a power of 28
+    float r1 = 1.0 - clamp(dot(n, v), 0.0, 1.0);
+    float rim = r1 * r1 * r1 * rimColor.a * clamp(n.y + 0.6, 0.0, 1.0);
     vec3 color = base.rgb * (ambient + lightColor * wrapped) + lightColor * spec + rimColor.rgb * rim;
     if (fogParams.w > fogParams.z)
     {

@@ -6,8 +6,7 @@ in vec3 vertexNormal;
 in vec4 vertexColor;
 in mat4 instanceTransform;
 
-uniform mat4 matView;
-uniform mat4 matProjection;
+uniform mat4 matViewProjection;
 
 out vec3 fragPosition;
 out vec2 fragTexCoord;
@@ -17,11 +16,12 @@ out vec4 fragColor;
 void main()
 {
     vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-    // Inverse transpose keeps normals right under non-uniform scale.
-    mat3 normalMatrix = transpose(inverse(mat3(instanceTransform)));
+    // Objects scale uniformly (their shapes carry any stretch in the mesh), so the model matrix turns normals
+    // right; an inverse per vertex costs too much under software GL.
+    mat3 normalMatrix = mat3(instanceTransform);
     fragNormal = normalize(normalMatrix * vertexNormal);
     fragPosition = world.xyz;
     fragTexCoord = vertexTexCoord;
     fragColor = vertexColor;
-    gl_Position = matProjection * matView * world;
+    gl_Position = matViewProjection * world;
 }

@@ -4,14 +4,13 @@ in vec3 vertexPosition;
 in vec3 vertexNormal;
 in mat4 instanceTransform;
 
-uniform mat4 matView;
-uniform mat4 matProjection;
+uniform mat4 matViewProjection;
 uniform float outlineWidth;
 
 void main()
 {
     vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-    mat3 normalMatrix = transpose(inverse(mat3(instanceTransform)));
+    mat3 normalMatrix = mat3(instanceTransform);
     world.xyz += normalize(normalMatrix * vertexNormal) * outlineWidth;
-    gl_Position = matProjection * matView * world;
+    gl_Position = matViewProjection * world;
 }

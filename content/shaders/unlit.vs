@@ -4,8 +4,7 @@ in vec2 vertexTexCoord;
 in vec4 vertexColor;
 in mat4 instanceTransform;
 
-uniform mat4 matView;
-uniform mat4 matProjection;
+uniform mat4 matViewProjection;
 
 out vec2 fragTexCoord;
 out vec4 fragColor;
@@ -14,5 +13,5 @@ void main()
 {
     fragTexCoord = vertexTexCoord;
     fragColor = vertexColor;
-    gl_Position = matProjection * matView * instanceTransform * vec4(vertexPosition, 1.0);
+    gl_Position = matViewProjection * instanceTransform * vec4(vertexPosition, 1.0);
 }

@@ -11,9 +11,10 @@ public readonly record struct Ray(Vector3 origin, Vector3 direction)
 }
 
 /// <summary>
-/// A perspective camera looking along its transform's forward (−z). Coordinates: screen points are pixels with the
-/// origin at the top left and y down (as the pointer reports them); viewport points are the same divided by the
-/// pixel size (0..1); the z of both is the distance in front of the camera in world units.
+/// A perspective camera looking along its transform's forward (−z). Coordinates, as the UI's screen points:
+/// screen points are pixels with the origin at the lower left and y up; viewport points are the same divided by
+/// the pixel size (0..1); the z of both is the distance in front of the camera in world units. The pointer
+/// reports top-left / y-down pixels: flip its y (height − y) before asking for a ray.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -88,14 +89,14 @@ public sealed class Camera : Component
         var view = Vector3.Transform(world, worldToCameraMatrix);
         var clip = Vector4.Transform(new Vector4(view, 1f), projectionMatrix);
         var w = MathF.Abs(clip.W) < 1e-12f ? 1e-12f : clip.W;
-        return new Vector3((clip.X / w + 1f) * 0.5f, (1f - clip.Y / w) * 0.5f, -view.Z);
+        return new Vector3((clip.X / w + 1f) * 0.5f, (clip.Y / w + 1f) * 0.5f, -view.Z);
     }
 
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
         var tan = MathF.Tan(fieldOfView * MathF.PI / 360f);
         var ndcX = viewport.X * 2f - 1f;
-        var ndcY = 1f - viewport.Y * 2f;
+        var ndcY = viewport.Y * 2f - 1f;
         var z = viewport.Z;
         var local = new Vector3(ndcX * tan * aspect * z, ndcY * tan * z, -z);
         return transform.position + Vector3.Transform(local, transform.rotation);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Gobble.Engine.Rendering;
 
@@ -27,7 +28,8 @@ public struct DrawItem
 public sealed class DrawList
 {
     readonly List<DrawItem> _items = new();
-    static readonly Comparer Order = new();
+    // A cached comparison: List.Sort with an IComparer makes a new delegate every call.
+    static readonly Comparison<DrawItem> Order = new Comparer().Compare;
     readonly Vector4[] _planes = new Vector4[6];
 
     public int count => _items.Count;
@@ -66,7 +68,7 @@ public sealed class DrawList
                 });
             }
         }
-        _items.Sort(Order);
+        CollectionsMarshal.AsSpan(_items).Sort(Order);
     }
 
     public void Clear()
@@ -85,7 +87,7 @@ public sealed class DrawList
         });
     }
 
-    public void Sort() => _items.Sort(Order);
+    public void Sort() => CollectionsMarshal.AsSpan(_items).Sort(Order);
 
     void ExtractPlanes(Matrix4x4 m)
     {
@@ -112,7 +114,7 @@ public sealed class DrawList
         return true;
     }
 
-    sealed class Comparer : IComparer<DrawItem>
+    sealed class Comparer
     {
         public int Compare(DrawItem a, DrawItem b)
         {

@@ -6,16 +6,15 @@ namespace Gobble.Engine.Rendering;
 
 /// <summary>
 /// Draws the holed ground itself, so the opening the player sees is the real one: one mesh per chunk of the
-/// <see cref="HoledGroundMesh"/>, rebuilt (allocation-free) only for chunks a rebuild touched, once per frame in
-/// the late phase. 2D (x, y) lies on world (x, <see cref="height"/>, y); texture coordinates are world x and z
+/// <see cref="HoledGroundMesh"/>, rebuilt (allocation-free) once per frame in the late phase for the chunks whose
+/// triangles differ from what it drew, however many rebuilds of the ground the frame's physics steps made. 2D (x, y) lies on world (x, <see cref="height"/>, y); texture coordinates are world x and z
 /// times <see cref="textureScale"/>, so a pattern runs on across chunks.
 /// </summary>
 public sealed class HoledGroundView : Component, ILateUpdate
 {
     HoledGroundMesh? _source;
     MeshRenderer[] _chunks = Array.Empty<MeshRenderer>();
-    bool[] _dirty = Array.Empty<bool>();
-    bool _anyDirty;
+    ulong[] _drawn = Array.Empty<ulong>();
     Material? _material;
 
     public float height { get; private set; }
@@ -34,7 +33,7 @@ public sealed class HoledGroundView : Component, ILateUpdate
         _material = material;
         height = groundHeight;
         _chunks = new MeshRenderer[source.ChunkCount];
-        _dirty = new bool[source.ChunkCount];
+        _drawn = new ulong[source.ChunkCount];
         for (var i = 0; i < _chunks.Length; i++)
         {
             var o = new SceneObject($"GroundChunk_{i}", transform) { layer = sceneObject.layer };
@@ -43,37 +42,41 @@ public sealed class HoledGroundView : Component, ILateUpdate
             r.sharedMaterial = material;
             r.castShadows = false;
             _chunks[i] = r;
-            _dirty[i] = true;
-        }
-        _anyDirty = true;
-        Refresh();
-    }
-
-    /// <summary>Call after every rebuild of the ground that changed something; the chunks it names are redrawn this frame.</summary>
-    public void OnRebuilt()
-    {
-        if (_source == null) return;
-        var changed = _source.ChangedChunks;
-        for (var i = 0; i < changed.Length; i++)
-        {
-            _dirty[changed[i]] = true;
-            _anyDirty = true;
+            BuildChunk(i);
         }
     }
 
     public void LateUpdate() => Refresh();
 
-    /// <summary>Rebuilds the chunk meshes marked changed.</summary>
+    /// <summary>Redraws the chunks whose triangles changed since they were last drawn.</summary>
     public void Refresh()
     {
-        if (!_anyDirty || _source == null) return;
-        _anyDirty = false;
+        if (_source == null) return;
         for (var i = 0; i < _chunks.Length; i++)
+            if (Signature(i) != _drawn[i]) BuildChunk(i);
+    }
+
+    // A hash of which base triangles are whole and of every piece's corners: cheap next to a mesh rebuild, and
+    // it sees every change, also those of a rebuild this view never heard of.
+    ulong Signature(int chunk)
+    {
+        var src = _source!;
+        var h = 14695981039346656037UL;
+        var n = src.GetBaseTriangles(chunk).Length;
+        for (var t = 0; t < n; t++) h = (h ^ (src.IsBaseIntact(chunk, t) ? 1UL : 2UL)) * 1099511628211UL;
+        var pieces = src.GetPieces(chunk);
+        for (var t = 0; t < pieces.Length; t++)
         {
-            if (!_dirty[i]) continue;
-            _dirty[i] = false;
-            BuildChunk(i);
+            ref readonly var p = ref pieces[t];
+            h = Mix(Mix(Mix(h, p.A), p.B), p.C);
         }
+        return h;
+    }
+
+    static ulong Mix(ulong h, Vector2 v)
+    {
+        h = (h ^ BitConverter.SingleToUInt32Bits(v.X)) * 1099511628211UL;
+        return (h ^ BitConverter.SingleToUInt32Bits(v.Y)) * 1099511628211UL;
     }
 
     void BuildChunk(int chunk)
@@ -88,6 +91,7 @@ public sealed class HoledGroundView : Component, ILateUpdate
         var pieces = src.GetPieces(chunk);
         for (var t = 0; t < pieces.Length; t++) AddTriangle(mesh, pieces[t], color);
         mesh.MarkChanged();
+        _drawn[chunk] = Signature(chunk);
     }
 
     void AddTriangle(Mesh mesh, in Triangle2D t, Rgba32 color)
@@ -108,7 +112,7 @@ public sealed class HoledGroundView : Component, ILateUpdate
     protected override void OnCloned(Component source)
     {
         _chunks = Array.Empty<MeshRenderer>();
-        _dirty = Array.Empty<bool>();
+        _drawn = Array.Empty<ulong>();
         _source = null;
     }
 }

@@ -21,7 +21,6 @@ public static class RenderSettings
 
     /// <summary>A soft bright edge on silhouettes, so objects stand off the ground.</summary>
     public static Color rimColor { get; set; }
-    public static float rimPower { get; set; }
 
     /// <summary>Fog grows with the distance (in the ground plane) from <see cref="fogCenter"/>: none before
     /// <see cref="fogStart"/>, full at <see cref="fogEnd"/>. <see cref="fogEnd"/> 0 turns it off.</summary>
@@ -44,7 +43,6 @@ public static class RenderSettings
         ambientSky = new Color(0.50f, 0.52f, 0.58f);
         ambientGround = new Color(0.30f, 0.27f, 0.28f);
         rimColor = new Color(1f, 1f, 1f, 0.30f);
-        rimPower = 3f;
         fogColor = new Color(0.80f, 0.88f, 0.97f);
         fogCenter = Vector2.Zero;
         fogStart = 0f;

@@ -35,17 +35,33 @@ public sealed class Shader
     public const string Unlit = "unlit";
     public const string BlobShadow = "blob_shadow";
 
-    public static Shader Find(string name)
+    /// <summary>Vertex colours only, no texture: a cheaper lit surface (models carry their colours in the vertices).</summary>
+    public const string Untextured = "UNTEXTURED";
+
+    /// <summary>
+    /// Loads a shader by name; a <paramref name="variant"/> is a symbol defined at the top of both sources, so one
+    /// file can serve a cheaper form (<see cref="Untextured"/>).
+    /// </summary>
+    public static Shader Find(string name, string? variant = null)
     {
-        if (Loaded.TryGetValue(name, out var s)) return s;
+        var key = variant == null ? name : name + "#" + variant;
+        if (Loaded.TryGetValue(key, out var s)) return s;
         var vs = Path.Combine(directory, name + ".vs");
         var fs = Path.Combine(directory, name + ".fs");
         if (!File.Exists(vs) || !File.Exists(fs))
             throw new FileNotFoundException($"shader '{name}' needs both {vs} and {fs}");
         var queue = name == BlobShadow ? RenderQueue.GeometryLast : RenderQueue.Geometry;
-        s = new Shader(name, File.ReadAllText(vs), File.ReadAllText(fs), queue);
-        Loaded[name] = s;
+        s = new Shader(key, Define(File.ReadAllText(vs), variant), Define(File.ReadAllText(fs), variant), queue);
+        Loaded[key] = s;
         return s;
+    }
+
+    static string Define(string source, string? symbol)
+    {
+        if (symbol == null) return source;
+        // The definition goes after the #version line, which must stay first.
+        var nl = source.StartsWith("#version", StringComparison.Ordinal) ? source.IndexOf('\n') : -1;
+        return nl < 0 ? $"#define {symbol}\n{source}" : source[..(nl + 1)] + $"#define {symbol}\n" + source[(nl + 1)..];
     }
 }
 

@@ -85,23 +85,49 @@ internal sealed class GalleryPass : IRenderPass, IDisposable
         var rows = (n + cols - 1) / cols;
         var cw = w / cols;
         var ch = h / rows;
-        var label = Math.Clamp(ch / 7, 8, 20);
+        var label = Math.Clamp(ch / 8, 10, 20);
         for (var i = 0; i < n; i++)
             RL.DrawRectangleRounded(new Rectangle(i % cols * cw + 2, i / cols * ch + 2, cw - 4, ch - 4), 0.12f, 4, new Raylib_cs.Color(255, 255, 255, 70));
         // The 2D batch must go out before the cells change the viewport.
         Rlgl.DrawRenderBatchActive();
         for (var i = 0; i < n; i++)
-            _view.Draw(_drawer, _kinds[i], i % cols * cw + 2, i / cols * ch + 2, cw - 4, ch - 4 - label, h, _owner.yaw);
+            _view.Draw(_drawer, _kinds[i], i % cols * cw + 2, i / cols * ch + 2, cw - 4, ch - 6 - 2 * label, h, _owner.yaw);
         Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
+        if (_wrappedFor != (cw, label)) Wrap(cw - 6, label);
+        _wrappedFor = (cw, label);
+        var ink = new Raylib_cs.Color(40, 48, 70, 255);
         for (var i = 0; i < n; i++)
         {
             var x = i % cols * cw;
-            var y = i / cols * ch;
-            var text = _labels[i];
-            var tw = RL.MeasureText(text, label);
-            var size = tw > cw - 4 ? Math.Max(6, label * (cw - 4) / tw) : label;
-            tw = RL.MeasureText(text, size);
-            RL.DrawText(text, x + (cw - tw) / 2, y + ch - size - 3, size, new Raylib_cs.Color(40, 48, 70, 255));
+            var lines = _lines[i];
+            var y = (i / cols + 1) * ch - 3 - lines.Length * (label + 1);
+            for (var l = 0; l < lines.Length; l++)
+            {
+                var tw = RL.MeasureText(lines[l], label);
+                RL.DrawText(lines[l], x + (cw - tw) / 2, y + l * (label + 1), label, ink);
+            }
+        }
+    }
+
+    (int, int) _wrappedFor;
+    string[][] _lines = Array.Empty<string[]>();
+
+    // Names too wide for a cell break between words (the built-in font draws no smaller than 10 px).
+    void Wrap(int width, int size)
+    {
+        _lines = new string[_labels.Length][];
+        for (var i = 0; i < _labels.Length; i++)
+        {
+            var lines = new List<string>();
+            var line = "";
+            foreach (var word in _labels[i].Split(' '))
+            {
+                var next = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && RL.MeasureText(next, size) > width) { lines.Add(line); line = word; }
+                else line = next;
+            }
+            lines.Add(line);
+            _lines[i] = lines.ToArray();
         }
     }
 

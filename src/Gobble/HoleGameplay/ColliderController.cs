@@ -98,7 +98,8 @@ public sealed class ColliderController : Component
     {
         if (generatedMesh == null) return;
         generatedMeshColider.SetHolePolygon(ground2DCollider.shape.GetPath(1));
-        if (generatedMeshColider.Rebuild()) groundView?.OnRebuilt();
+        // The ground view redraws whatever the rebuild changed in its late update.
+        generatedMeshColider.Rebuild();
     }
 
     /// <summary>

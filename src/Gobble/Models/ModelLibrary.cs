@@ -30,7 +30,7 @@ public static class ModelLibrary
     public static string directory { get; set; } = Path.Combine(AppPaths.ContentDirectory, "models");
 
     /// <summary>The one lit material all kinds share; their colours are in the vertices.</summary>
-    public static Material material => _material ??= new Material(Shader.Find(Shader.Lit), "Obstacle");
+    public static Material material => _material ??= new Material(Shader.Find(Shader.Lit, Shader.Untextured), "Obstacle");
 
     public static IReadOnlyCollection<OBSTACLE_TYPE> kinds
     {
@@ -145,18 +145,34 @@ public static class ModelLibrary
         }
     }
 
+    // Under software GL the vertex count is what a frame pays for, so small round parts get fewer sides: about
+    // one side per 1.5 cm of their radius, never fewer than a part still reads as round with.
+    static int Sides(float worldRadius, int authored, int fallback, int min = 5)
+    {
+        var most = Or(authored, fallback);
+        return Math.Clamp((int)(worldRadius / 0.015f) + 4, Math.Min(min, most), most);
+    }
+
+    static int Rings(int sides, int authored, int fallback)
+    {
+        var most = Or(authored, fallback);
+        return Math.Clamp(sides * 2 / 3, Math.Min(3, most), most);
+    }
+
     static void Build(MeshBuilder b, ModelPart p)
     {
+        var s = MathF.Max(MathF.Abs(p.scale.X), MathF.Max(MathF.Abs(p.scale.Y), MathF.Abs(p.scale.Z)));
+        var round = Sides(p.radius * s, p.segments, 16);
         switch (p.shape)
         {
             case PartShape.Box: Shapes.Box(b, p.size); break;
             case PartShape.RoundedBox: Shapes.RoundedBox(b, p.size, p.round, Or(p.segments, 3)); break;
-            case PartShape.Sphere: Shapes.Sphere(b, p.radius, Or(p.segments, 16), Or(p.rings, 10)); break;
-            case PartShape.Hemisphere: Shapes.Hemisphere(b, p.radius, Or(p.segments, 16), Or(p.rings, 5)); break;
-            case PartShape.Capsule: Shapes.Capsule(b, p.radius, p.height, Or(p.segments, 14), Or(p.rings, 4)); break;
-            case PartShape.Cylinder: Shapes.Cylinder(b, p.radius, p.radiusTop < 0 ? p.radius : p.radiusTop, p.height, Or(p.segments, 16)); break;
-            case PartShape.Cone: Shapes.Cone(b, p.radius, p.height, Or(p.segments, 16)); break;
-            case PartShape.Torus: Shapes.Torus(b, p.radius, p.tube, Or(p.segments, 20), Or(p.rings, 10), p.arc); break;
+            case PartShape.Sphere: Shapes.Sphere(b, p.radius, round, Rings(round, p.rings, 10)); break;
+            case PartShape.Hemisphere: Shapes.Hemisphere(b, p.radius, round, Math.Min(Rings(round, p.rings, 5), Or(p.rings, 5))); break;
+            case PartShape.Capsule: Shapes.Capsule(b, p.radius, p.height, Sides(p.radius * s, p.segments, 14), Math.Min(Rings(round, p.rings, 4), Or(p.rings, 4))); break;
+            case PartShape.Cylinder: Shapes.Cylinder(b, p.radius, p.radiusTop < 0 ? p.radius : p.radiusTop, p.height, Sides(MathF.Max(p.radius, p.radiusTop) * s, p.segments, 16, 4)); break;
+            case PartShape.Cone: Shapes.Cone(b, p.radius, p.height, Sides(p.radius * s, p.segments, 16, 4)); break;
+            case PartShape.Torus: Shapes.Torus(b, p.radius, p.tube, Sides(p.radius * s, p.segments, 20, 8), Sides(p.tube * s, p.rings, 10, 4), p.arc); break;
             case PartShape.Lathe:
             {
                 var profile = new List<Vector2>(p.points.Count);
@@ -175,7 +191,9 @@ public static class ModelLibrary
             {
                 var path = p.smooth > 1 ? Shapes.SmoothPath(p.points, p.smooth) : new List<Vector3>(p.points);
                 IReadOnlyList<float> radii = p.radii.Count == 0 ? new[] { p.radius } : p.smooth > 1 ? Shapes.SmoothValues(p.radii, p.smooth) : p.radii;
-                Shapes.Tube(b, path, radii, Or(p.segments, 10));
+                var widest = 0f;
+                foreach (var r in radii) widest = MathF.Max(widest, r);
+                Shapes.Tube(b, path, radii, Sides(widest * s, p.segments, 10, 4));
                 break;
             }
         }

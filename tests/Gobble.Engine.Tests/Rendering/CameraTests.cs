@@ -24,18 +24,18 @@ public sealed class CameraTests
     }
 
     [Fact]
-    public void Screen_points_have_their_origin_top_left_with_y_down()
+    public void Screen_points_have_their_origin_lower_left_with_y_up_as_the_UI_has_them()
     {
         using var host = new HeadlessHost();
         var cam = MakeCamera(Vector3.Zero, new Vector3(0, 0, -1));
         var up = cam.WorldToScreenPoint(new Vector3(0, 1, -5));
         var right = cam.WorldToScreenPoint(cam.transform.right * 1 + new Vector3(0, 0, -5));
-        Assert.True(up.Y < Screen.height / 2f, $"a point above the view's centre is drawn above it ({up})");
+        Assert.True(up.Y > Screen.height / 2f, $"a point above the view's centre is drawn above it ({up})");
         Assert.True(right.X > Screen.width / 2f, $"a point to the camera's right is drawn right of centre ({right})");
         // At the edge of the vertical field of view a point sits on the screen's top edge.
         var half = cam.fieldOfView * MathF.PI / 360f;
         var top = cam.WorldToScreenPoint(new Vector3(0, MathF.Tan(half) * 5, -5));
-        Assert.Equal(0f, top.Y, 2);
+        Assert.Equal(Screen.height, top.Y, 2);
     }
 
     [Theory]

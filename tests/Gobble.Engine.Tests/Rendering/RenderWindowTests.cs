@@ -60,8 +60,9 @@ public sealed class RenderWindowTests
         {
             Raylib_cs.Color At(Vector3 world)
             {
+                // Screen points count from the lower left; image rows from the top.
                 var s = cam.WorldToScreenPoint(world);
-                return RL.GetImageColor(image, (int)s.X, (int)s.Y);
+                return RL.GetImageColor(image, (int)s.X, image.Height - 1 - (int)s.Y);
             }
             var ballPixel = At(new Vector3(0, 0.4f, 0));
             Assert.True(ballPixel.R > 150 && ballPixel.G < 80 && ballPixel.B < 80, $"ball {ballPixel.R},{ballPixel.G},{ballPixel.B}");

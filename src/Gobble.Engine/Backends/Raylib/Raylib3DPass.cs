@@ -19,8 +19,10 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
     const int GlFloat = 0x1406;
 
     readonly DrawList _list = new();
-    readonly Matrix4x4[] _instances = new Matrix4x4[InstanceChunk];
-    readonly Matrix4x4[] _shadows = new Matrix4x4[InstanceChunk];
+    Matrix4x4[] _frameInstances = new Matrix4x4[InstanceChunk];
+    readonly List<Batch> _batches = new();
+    int _instanceCount;
+    int _vboCapacity;
     uint _instanceVbo;
     EngineMesh _quad = null!;
     Material _shadowMaterial = null!;
@@ -37,7 +39,8 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
     {
         if (_generation == RaylibGpu.generation && _instanceVbo != 0) return;
         _generation = RaylibGpu.generation;
-        _instanceVbo = Rlgl.LoadVertexBuffer(null, InstanceChunk * sizeof(Matrix4x4), true);
+        _vboCapacity = InstanceChunk;
+        _instanceVbo = Rlgl.LoadVertexBuffer(null, _vboCapacity * sizeof(Matrix4x4), true);
         var b = new MeshBuilder();
         var i = b.AddVertex(new Vector3(-0.5f, 0, -0.5f), Vector3.UnitY, new Vector2(0, 0));
         b.AddVertex(new Vector3(0.5f, 0, -0.5f), Vector3.UnitY, new Vector2(1, 0));
@@ -95,6 +98,10 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         _passStamp++;
         _bound = null;
 
+        // All instance matrices of the scene go to the GPU in one upload: refilling one buffer between draws
+        // makes software GL wait for the draw before it.
+        _batches.Clear();
+        _instanceCount = 0;
         var shadowsDone = !shadows;
         var i = 0;
         while (i < list.count)
@@ -102,19 +109,25 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
             var item = list[i];
             if (!shadowsDone && item.queue > RenderQueue.GeometryLast)
             {
-                DrawShadows(list);
+                AddShadows(list);
                 shadowsDone = true;
             }
-            var n = 0;
+            var first = _instanceCount;
             var batchable = item.queue <= RenderQueue.GeometryLast;
             do
             {
-                _instances[n++] = list[i].model;
+                Push(list[i].model);
                 i++;
-            } while (batchable && n < InstanceChunk && i < list.count && Same(list[i], item));
-            Draw(item.mesh, item.mesh.GetSubMesh(item.subMesh), item.material, _instances, n);
+            } while (batchable && i < list.count && Same(list[i], item));
+            _batches.Add(new Batch(item.mesh, item.subMesh, item.material, first, _instanceCount - first));
         }
-        if (!shadowsDone) DrawShadows(list);
+        if (!shadowsDone) AddShadows(list);
+        Upload();
+        for (var b = 0; b < _batches.Count; b++)
+        {
+            var batch = _batches[b];
+            Draw(batch.mesh, batch.mesh.GetSubMesh(batch.subMesh), batch.material, batch.first, batch.count);
+        }
         if (particles) _particles.Draw(_view);
 
         Rlgl.DrawRenderBatchActive();
@@ -133,14 +146,14 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
     static bool Same(in DrawItem a, in DrawItem b) =>
         a.queue == b.queue && ReferenceEquals(a.material, b.material) && ReferenceEquals(a.mesh, b.mesh) && a.subMesh == b.subMesh;
 
-    void DrawShadows(DrawList list)
+    void AddShadows(DrawList list)
     {
         var strength = RenderSettings.shadowStrength;
         if (strength <= 0f) return;
         var ground = RenderSettings.groundHeight;
         var light = RenderSettings.lightDirection;
         var lean = light.Y < -0.1f ? new Vector2(light.X, light.Z) / -light.Y : Vector2.Zero;
-        var n = 0;
+        var first = _instanceCount;
         for (var k = 0; k < list.count; k++)
         {
             var item = list[k];
@@ -165,24 +178,42 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
                 0, 1, 0, 0,
                 az.X * grow, 0, az.Z * grow, 0,
                 c.X, c.Y, c.Z, 1);
-            _shadows[n++] = s;
-            if (n == InstanceChunk) { Draw(_quad, _quad.GetSubMesh(0), _shadowMaterial, _shadows, n); n = 0; }
+            Push(s);
         }
-        if (n > 0) Draw(_quad, _quad.GetSubMesh(0), _shadowMaterial, _shadows, n);
+        if (_instanceCount > first) _batches.Add(new Batch(_quad, 0, _shadowMaterial, first, _instanceCount - first));
     }
 
-    void Draw(EngineMesh mesh, SubMesh sub, Material mat, Matrix4x4[] models, int count)
+    void Push(in Matrix4x4 m)
+    {
+        if (_instanceCount == _frameInstances.Length) Array.Resize(ref _frameInstances, _frameInstances.Length * 2);
+        _frameInstances[_instanceCount++] = m;
+    }
+
+    void Upload()
+    {
+        if (_instanceCount == 0) return;
+        if (_instanceCount > _vboCapacity)
+        {
+            Rlgl.UnloadVertexBuffer(_instanceVbo);
+            _vboCapacity = Math.Max(_vboCapacity * 2, _instanceCount);
+            _instanceVbo = Rlgl.LoadVertexBuffer(null, _vboCapacity * sizeof(Matrix4x4), true);
+        }
+        fixed (Matrix4x4* p = _frameInstances) Rlgl.UpdateVertexBuffer(_instanceVbo, p, _instanceCount * sizeof(Matrix4x4), 0);
+    }
+
+    readonly record struct Batch(EngineMesh mesh, int subMesh, Material material, int first, int count);
+
+    void Draw(EngineMesh mesh, SubMesh sub, Material mat, int first, int count)
     {
         if (sub.indexCount == 0 || count == 0) return;
         var gm = RaylibGpu.Mesh(mesh);
         var gs = Bind(mat);
-        fixed (Matrix4x4* p = models) Rlgl.UpdateVertexBuffer(_instanceVbo, p, count * sizeof(Matrix4x4), 0);
         Rlgl.EnableVertexArray(gm.mesh.VaoId);
         Rlgl.EnableVertexBuffer(_instanceVbo);
         for (var c = 0; c < 4; c++)
         {
             var loc = (uint)(gs.instanceTransform + c);
-            Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, sizeof(Matrix4x4), c * 16);
+            Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, sizeof(Matrix4x4), first * sizeof(Matrix4x4) + c * 16);
             Rlgl.EnableVertexAttribute(loc);
             Rlgl.SetVertexAttributeDivisor(loc, 1);
         }
@@ -240,8 +271,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
 
     void SetGlobals(GpuShader gs)
     {
-        RaylibGpu.SetMatrix(gs.matView, _view);
-        RaylibGpu.SetMatrix(gs.matProjection, _projection);
+        RaylibGpu.SetMatrix(gs.matViewProjection, _view * _projection);
         RaylibGpu.SetVec3(gs.lightDir, Vector3.Normalize(RenderSettings.lightDirection));
         var lc = RenderSettings.lightColor;
         RaylibGpu.SetVec3(gs.lightColor, new Vector3(lc.r, lc.g, lc.b));
@@ -250,7 +280,6 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         RaylibGpu.SetVec3(gs.ambientSky, new Vector3(sky.r, sky.g, sky.b));
         RaylibGpu.SetVec3(gs.ambientGround, new Vector3(gr.r, gr.g, gr.b));
         RaylibGpu.SetVec4(gs.rimColor, RenderSettings.rimColor.ToVector4());
-        RaylibGpu.SetFloat(gs.rimPower, RenderSettings.rimPower);
         RaylibGpu.SetVec3(gs.viewPos, _eye);
         RaylibGpu.SetVec4(gs.fogColor, RenderSettings.fogColor.ToVector4());
         var fc = RenderSettings.fogCenter;

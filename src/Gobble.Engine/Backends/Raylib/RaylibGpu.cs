@@ -23,8 +23,8 @@ internal sealed class GpuShader
 {
     public Raylib_cs.Shader shader;
     public int generation;
-    public int matView, matProjection, colDiffuse, texture0, texScaleOffset, lightDir, lightColor, ambientSky, ambientGround,
-        rimColor, rimPower, viewPos, fogColor, fogParams, gloss, instanceTransform;
+    public int matViewProjection, colDiffuse, texture0, texScaleOffset, lightDir, lightColor, ambientSky, ambientGround,
+        rimColor, viewPos, fogColor, fogParams, gloss, instanceTransform;
     public readonly Dictionary<string, int> properties = new();
 
     public int Property(string name)
@@ -120,8 +120,7 @@ internal static unsafe class RaylibGpu
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException($"shader '{s.name}' did not compile (see the GL log above)");
         g = new GpuShader { shader = shader, generation = generation };
-        g.matView = Loc(shader, "matView");
-        g.matProjection = Loc(shader, "matProjection");
+        g.matViewProjection = Loc(shader, "matViewProjection");
         g.colDiffuse = Loc(shader, "colDiffuse");
         g.texture0 = Loc(shader, "texture0");
         g.texScaleOffset = Loc(shader, "texScaleOffset");
@@ -130,7 +129,6 @@ internal static unsafe class RaylibGpu
         g.ambientSky = Loc(shader, "ambientSky");
         g.ambientGround = Loc(shader, "ambientGround");
         g.rimColor = Loc(shader, "rimColor");
-        g.rimPower = Loc(shader, "rimPower");
         g.viewPos = Loc(shader, "viewPos");
         g.fogColor = Loc(shader, "fogColor");
         g.fogParams = Loc(shader, "fogParams");
