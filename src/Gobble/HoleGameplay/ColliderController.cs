@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gobble.Engine.Geometry2D;
 using Gobble.Engine.Physics;
+using Gobble.Engine.Rendering;
 using Gobble.Engine.Scenes;
 
 namespace Gobble;
@@ -24,7 +25,7 @@ public sealed class ColliderController : Component
     public HoledGroundMesh? generatedMesh;
 
     /// <summary>Draws the holed ground, so the opening the player sees is the one objects fall through.</summary>
-    public Engine.Rendering.HoledGroundView? groundView;
+    public HoledGroundView? groundView;
 
     readonly Vector2[] vertices = new Vector2[17];
     readonly Vector2[] worldHole = new Vector2[17];
@@ -52,8 +53,10 @@ public sealed class ColliderController : Component
         Make3DMeshColider();
         if (groundView != null)
         {
+            // The stage file names its ground; the theme of its level gives the sky.
             var level = Root.Instance?.game?.stageIdx ?? 1;
-            groundView.Bind(generatedMesh, 0f, StageLook.GroundMaterial(StageLook.GroundStyleFor(level)));
+            var look = groundColider.GetComponent<GroundLook>()?.style ?? StageLook.GroundStyleFor(level);
+            groundView.Bind(generatedMesh, generatedMeshColider.transform.position.Y, StageLook.GroundMaterial(look));
             StageLook.ApplySky(level);
         }
     }

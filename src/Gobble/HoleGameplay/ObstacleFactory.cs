@@ -1,47 +1,57 @@
 using System.Numerics;
 using Gobble.Engine.Physics;
 using Gobble.Engine.Scenes;
+using Gobble.Models;
 
 namespace Gobble;
 
-/// <summary>Builds the object of a kind: a standing body with its <see cref="Obstacle"/>, and the collider on a child.</summary>
+/// <summary>
+/// Builds the object of a kind from its model: the drawn model, a real collider on each collider child the model
+/// describes, a standing body, and the <see cref="Obstacle"/> that makes it swallowable.
+/// </summary>
 public static class ObstacleFactory
 {
-    public static Obstacle Build(KindInfo kind, Transform parent)
+    public static Obstacle Build(Config.OBSTACLE_TYPE type, Transform parent)
     {
-        var obj = new SceneObject(kind.type.ToString(), parent) { layer = GameLayers.Obstacle };
+        var kind = ObstacleKinds.Get(type);
+        var obj = ModelLibrary.CreateObject(type, parent);
+        obj.name = type.ToString();
         var body = obj.AddComponent<RigidBody>();
         body.isKinematic = true;
         body.useGravity = false;
-        var model = new SceneObject("Model", obj.transform) { layer = GameLayers.Obstacle };
-        AddCollider(model, kind);
-        // Last, so that on an active parent its creation walk already finds the collider.
+        var shapes = new List<ModelCollider>();
+        obj.GetComponentsInChildren(shapes, includeInactive: true);
+        foreach (var shape in shapes) AddCollider(shape.sceneObject, shape.shape);
+        // Last, so that on an active parent its creation walk already finds the colliders.
         var obstacle = obj.AddComponent<Obstacle>();
-        obstacle.obstacleType = ObstacleKinds.TypeAsset(kind.type);
+        obstacle.obstacleType = ObstacleKinds.TypeAsset(type);
         obstacle.levelData = ObstacleKinds.LevelAsset(kind.level);
         return obstacle;
     }
 
-    static void AddCollider(SceneObject model, KindInfo kind)
+    /// <summary>The physics collider of a model's collider, on the child already placed at its centre and turn.</summary>
+    static void AddCollider(SceneObject at, ColliderShape c)
     {
-        var d = kind.dimensions;
-        switch (kind.shape)
+        switch (c.kind)
         {
-            case KindShape.Sphere:
-                var sphere = model.AddComponent<SphereCollider>();
-                sphere.radius = d.X;
-                sphere.center = new Vector3(0f, d.X, 0f);
+            case ColliderKind.Box:
+                at.AddComponent<BoxCollider>().size = c.size;
                 break;
-            case KindShape.Cylinder:
-                var cylinder = model.AddComponent<CylinderCollider>();
-                cylinder.radius = d.X;
-                cylinder.height = d.Y;
-                cylinder.center = new Vector3(0f, d.Y * 0.5f, 0f);
+            case ColliderKind.Sphere:
+                at.AddComponent<SphereCollider>().radius = c.radius;
+                break;
+            case ColliderKind.Capsule:
+                var capsule = at.AddComponent<CapsuleCollider>();
+                capsule.direction = c.direction;
+                capsule.radius = c.radius;
+                capsule.height = MathF.Max(c.height, 2f * c.radius);
                 break;
             default:
-                var box = model.AddComponent<BoxCollider>();
-                box.size = d;
-                box.center = new Vector3(0f, d.Y * 0.5f, 0f);
+                var cylinder = at.AddComponent<CylinderCollider>();
+                cylinder.radius = c.radius;
+                cylinder.height = c.height;
+                if (c.direction != 1)
+                    at.transform.localRotation *= Quaternion.CreateFromAxisAngle(c.direction == 0 ? Vector3.UnitZ : Vector3.UnitX, MathF.PI / 2f);
                 break;
         }
     }

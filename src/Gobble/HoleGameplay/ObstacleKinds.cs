@@ -1,51 +1,32 @@
-using System.Text.Json;
-using Gobble.Engine.Platform;
+using System.Numerics;
+using Gobble.Models;
 
 namespace Gobble;
 
-/// <summary>The collider a kind stands on the ground with, in its own frame, resting on y = 0.</summary>
-public enum KindShape
-{
-    Sphere,
-    Box,
-    Cylinder,
-}
-
-/// <summary>One kind of swallowable object: how big it is, what it is worth, and its collider.</summary>
-public sealed record KindInfo(Config.OBSTACLE_TYPE type, float size, ushort level, string theme, KindShape shape, System.Numerics.Vector3 dimensions)
+/// <summary>
+/// What the play needs to know of a kind: the experience it gives and how much ground it covers seen from above,
+/// both taken from its model file (content/models), where its colliders are described.
+/// </summary>
+public sealed record KindInfo(Config.OBSTACLE_TYPE type, ushort level, Vector2 min, Vector2 max, float height, float roundRadius)
 {
     /// <summary>Widest extent seen from above: what has to pass through the opening.</summary>
-    public float footprint => shape switch
-    {
-        KindShape.Sphere => dimensions.X * 2f,
-        KindShape.Cylinder => dimensions.X * 2f,
-        _ => MathF.Max(dimensions.X, dimensions.Z),
-    };
+    public float footprint => roundRadius > 0 ? roundRadius * 2f : MathF.Max(max.X - min.X, max.Y - min.Y);
 
-    public float height => shape switch
-    {
-        KindShape.Sphere => dimensions.X * 2f,
-        KindShape.Cylinder => dimensions.Y,
-        _ => dimensions.Y,
-    };
+    /// <summary>Whether the kind stands on one upright round collider (its footprint is a circle round its origin).</summary>
+    public bool round => roundRadius > 0;
 }
 
-/// <summary>
-/// The size and level of every kind, read once from content/stages/kinds.json. The kind and level assets are
-/// shared by every object of a kind.
-/// </summary>
+/// <summary>The kinds, read once from the model library; the kind and level assets are shared by every object of a kind.</summary>
 public static class ObstacleKinds
 {
     static Dictionary<Config.OBSTACLE_TYPE, KindInfo>? _kinds;
     static readonly Dictionary<Config.OBSTACLE_TYPE, ObstacleTypeScriptableObject> TypeAssets = new();
     static readonly Dictionary<ushort, ItemLevelScriptableObject> LevelAssets = new();
 
-    public static string DefaultPath => Path.Combine(AppPaths.ContentDirectory, "stages", "kinds.json");
-
-    public static IReadOnlyDictionary<Config.OBSTACLE_TYPE, KindInfo> All => _kinds ??= Load(DefaultPath);
+    public static IReadOnlyDictionary<Config.OBSTACLE_TYPE, KindInfo> All => _kinds ??= Load();
 
     public static KindInfo Get(Config.OBSTACLE_TYPE type) =>
-        All.TryGetValue(type, out var k) ? k : throw new KeyNotFoundException($"the kind {type} is not in the kinds table");
+        All.TryGetValue(type, out var k) ? k : throw new KeyNotFoundException($"no model file describes the kind {type}");
 
     public static ObstacleTypeScriptableObject TypeAsset(Config.OBSTACLE_TYPE type)
     {
@@ -59,49 +40,58 @@ public static class ObstacleKinds
         return asset;
     }
 
-    /// <summary>Reads a kinds table; any bad entry is an error that names it.</summary>
-    public static Dictionary<Config.OBSTACLE_TYPE, KindInfo> Load(string path)
+    static Dictionary<Config.OBSTACLE_TYPE, KindInfo> Load()
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
-        if (!doc.RootElement.TryGetProperty("kinds", out var kinds) || kinds.ValueKind != JsonValueKind.Object)
-            throw new InvalidDataException($"{path}: no \"kinds\" object");
         var result = new Dictionary<Config.OBSTACLE_TYPE, KindInfo>();
-        foreach (var entry in kinds.EnumerateObject())
+        foreach (var kind in ModelLibrary.kinds)
         {
-            var where = $"{path}: kind '{entry.Name}'";
-            if (!Enum.TryParse<Config.OBSTACLE_TYPE>(entry.Name, out var type) || type == Config.OBSTACLE_TYPE.None_0)
-                throw new InvalidDataException($"{where} is not a kind");
-            var e = entry.Value;
-            var size = Number(e, "size", where);
-            var level = Number(e, "level", where);
-            if (size <= 0) throw new InvalidDataException($"{where}: size must be positive");
-            if (level < 1 || level > ushort.MaxValue || level != MathF.Floor(level)) throw new InvalidDataException($"{where}: level must be a whole number from 1");
-            var theme = e.TryGetProperty("theme", out var t) ? t.GetString() ?? "" : "";
-            var (shape, dims) = Shape(e, where);
-            result[type] = new KindInfo(type, size, (ushort)level, theme, shape, dims);
+            var def = ModelLibrary.GetDefinition(kind);
+            if (def.colliders.Count == 0) throw new InvalidDataException($"{def.source}: a swallowable kind needs a collider");
+            result[kind] = Measure(def);
         }
         return result;
     }
 
-    static (KindShape, System.Numerics.Vector3) Shape(JsonElement e, string where)
+    /// <summary>The ground a model's colliders cover (their bounds in the model's x/z), and its height.</summary>
+    public static KindInfo Measure(ModelDefinition def)
     {
-        KindShape? found = null;
-        float[] values = Array.Empty<float>();
-        foreach (var (name, shape, count) in new[] { ("sphere", KindShape.Sphere, 1), ("box", KindShape.Box, 3), ("cylinder", KindShape.Cylinder, 2) })
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var c in def.colliders)
         {
-            if (!e.TryGetProperty(name, out var v)) continue;
-            if (found != null) throw new InvalidDataException($"{where}: more than one collider shape");
-            if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != count) throw new InvalidDataException($"{where}: {name} takes {count} numbers");
-            values = new float[count];
-            var i = 0;
-            foreach (var n in v.EnumerateArray()) values[i++] = n.GetSingle();
-            if (Array.Exists(values, x => !(x > 0))) throw new InvalidDataException($"{where}: {name} sizes must be positive");
-            found = shape;
+            var turn = Quaternion.CreateFromYawPitchRoll(c.rotation.Y * MathF.PI / 180f, c.rotation.X * MathF.PI / 180f, c.rotation.Z * MathF.PI / 180f);
+            foreach (var p in Corners(c))
+            {
+                var w = c.center + Vector3.Transform(p, turn);
+                min = Vector3.Min(min, w);
+                max = Vector3.Max(max, w);
+            }
         }
-        if (found == null) throw new InvalidDataException($"{where}: no collider shape (sphere, box or cylinder)");
-        return (found.Value, new System.Numerics.Vector3(values[0], values.Length > 1 ? values[1] : values[0], values.Length > 2 ? values[2] : values[0]));
+        var only = def.colliders[0];
+        var upright = only.rotation == Vector3.Zero && (only.kind == ColliderKind.Sphere || only.direction == 1);
+        var roundRadius = def.colliders.Count == 1 && upright && only.kind != ColliderKind.Box && only.center.X == 0 && only.center.Z == 0
+            ? only.radius : 0f;
+        return new KindInfo(def.kind, def.level, new Vector2(min.X, min.Z), new Vector2(max.X, max.Z), max.Y, roundRadius);
     }
 
-    static float Number(JsonElement e, string name, string where) =>
-        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw new InvalidDataException($"{where}: no number \"{name}\"");
+    /// <summary>Corners of a box around the collider in its own frame (round shapes by their bounding box).</summary>
+    static IEnumerable<Vector3> Corners(ColliderShape c)
+    {
+        var half = c.kind switch
+        {
+            ColliderKind.Box => c.size * 0.5f,
+            ColliderKind.Sphere => new Vector3(c.radius),
+            ColliderKind.Capsule => Along(c.direction, MathF.Max(c.height * 0.5f, c.radius), c.radius),
+            _ => new Vector3(c.radius, c.height * 0.5f, c.radius),
+        };
+        for (var i = 0; i < 8; i++)
+            yield return new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+    }
+
+    static Vector3 Along(int axis, float along, float across) => axis switch
+    {
+        0 => new Vector3(along, across, across),
+        2 => new Vector3(across, across, along),
+        _ => new Vector3(across, along, across),
+    };
 }

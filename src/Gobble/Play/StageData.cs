@@ -15,7 +15,7 @@ public readonly record struct Placement(Config.OBSTACLE_TYPE type, Vector2 posit
 public sealed class StageData
 {
     public string title = "";
-    public string look = "";
+    public Engine.Rendering.GroundStyle look = Engine.Rendering.GroundStyle.Gingham;
     public Vector2[] outline = Array.Empty<Vector2>();
     public uint sec;
     public ushort startLevel = 1;
@@ -85,11 +85,15 @@ public sealed class StageData
         var data = new StageData
         {
             title = file.title ?? "",
-            look = file.look ?? "",
             sec = file.sec ?? throw new InvalidDataException($"{name}: no \"sec\" (time limit)"),
             startLevel = file.startLevel ?? 1,
         };
         if (data.sec == 0) throw new InvalidDataException($"{name}: \"sec\" must be above 0");
+        if (file.look != null)
+        {
+            if (!GroundLook.TryParse(file.look, out var look)) throw new InvalidDataException($"{name}: \"{file.look}\" is no ground look ({string.Join(", ", Enum.GetNames<Engine.Rendering.GroundStyle>())})");
+            data.look = look;
+        }
         if (file.outline is not { Length: >= 3 }) throw new InvalidDataException($"{name}: \"outline\" needs at least three [x, z] points");
         data.outline = new Vector2[file.outline.Length];
         for (var i = 0; i < file.outline.Length; i++) data.outline[i] = Point(file.outline[i], $"{name}: outline point {i}");
@@ -202,19 +206,15 @@ public sealed class StageData
 
     static string Describe(Placement p) => FormattableString.Invariant($"{p.type} at ({p.position.X:0.##}, {p.position.Y:0.##})");
 
-    /// <summary>The kind's outline seen from above at a place: a rectangle, or a 12-gon around a round one.</summary>
+    /// <summary>The kind's outline seen from above at a place: a 12-gon round an upright round one, else its bounds turned.</summary>
     public static Vector2[] Footprint(KindInfo kind, Vector2 position, float yaw)
     {
-        if (kind.shape != KindShape.Box) return Circle(position, kind.dimensions.X);
+        if (kind.round) return Circle(position, kind.roundRadius);
         var (s, c) = MathF.SinCos(yaw * MathF.PI / 180f);
-        var hx = kind.dimensions.X * 0.5f;
-        var hz = kind.dimensions.Z * 0.5f;
-        var corners = new Vector2[4];
-        var signs = new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) };
+        var corners = new[] { kind.min, new Vector2(kind.max.X, kind.min.Y), kind.max, new Vector2(kind.min.X, kind.max.Y) };
         for (var i = 0; i < 4; i++)
         {
-            var (sx, sz) = signs[i];
-            var local = new Vector2(sx * hx, sz * hz);
+            var local = corners[i];
             // A turn about +y by yaw takes local x toward −z.
             corners[i] = position + new Vector2(local.X * c + local.Y * s, -local.X * s + local.Y * c);
         }
@@ -256,7 +256,7 @@ public sealed class StageData
     {
         if (kind == null || !Enum.TryParse<Config.OBSTACLE_TYPE>(kind, out var type) || !Enum.IsDefined(type))
             throw new InvalidDataException($"{where}: '{kind}' is not a kind");
-        if (!kinds.ContainsKey(type)) throw new InvalidDataException($"{where}: the kind {type} has no entry in the kinds table");
+        if (!kinds.ContainsKey(type)) throw new InvalidDataException($"{where}: no model file describes the kind {type}");
         return type;
     }
 

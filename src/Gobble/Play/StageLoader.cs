@@ -6,6 +6,7 @@ using Gobble.Engine.Geometry2D;
 using Gobble.Engine.Logging;
 using Gobble.Engine.Physics;
 using Gobble.Engine.Platform;
+using Gobble.Engine.Rendering;
 using Gobble.Engine.Scenes;
 
 namespace Gobble;
@@ -17,6 +18,9 @@ namespace Gobble;
 public static partial class StageLoader
 {
     public const string Label = "Stage";
+
+    /// <summary>How thick the platform looks from its side.</summary>
+    const float SideDepth = 0.6f;
 
     public static string DefaultDirectory => Path.Combine(AppPaths.ContentDirectory, "stages");
 
@@ -65,7 +69,7 @@ public static partial class StageLoader
 
         foreach (var p in data.objects)
         {
-            var obstacle = ObstacleFactory.Build(ObstacleKinds.Get(p.type), items.transform);
+            var obstacle = ObstacleFactory.Build(p.type, items.transform);
             obstacle.transform.localPosition = new Vector3(p.position.X, 0f, p.position.Y);
             obstacle.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, p.yaw * MathF.PI / 180f);
         }
@@ -94,6 +98,13 @@ public static partial class StageLoader
         }
         var collider = ground.AddComponent<MeshCollider>();
         collider.mesh = new CollisionMesh(vertices, indices);
+        ground.AddComponent<GroundLook>().style = data.look;
+
+        // The top is drawn from the holed ground; the stage brings the platform's side.
+        var side = new SceneObject("Side", ground.transform).AddComponent<MeshRenderer>();
+        side.mesh = GroundMeshes.Skirt(new[] { data.outline }, 0f, SideDepth, GroundLook.SideColor(data.look));
+        side.sharedMaterial = BuiltinMaterials.Lit("GroundSide");
+        side.castShadows = false;
         return collider;
     }
 }

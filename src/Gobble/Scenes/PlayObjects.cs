@@ -1,4 +1,6 @@
 using Gobble.Engine.Geometry2D;
+using Gobble.Engine.Rendering;
+using Gobble.Models;
 using Gobble.Engine.Physics;
 using Gobble.Engine;
 using Gobble.Engine.Scenes;
@@ -26,7 +28,7 @@ public static class PlayObjects
         controller.ground2DCollider = new SceneObject("Ground2D", obj.transform).AddComponent<PolygonCollider2D>();
         var generated = new SceneObject("GeneratedGround", obj.transform) { layer = GameLayers.Ground };
         controller.generatedMeshColider = generated.AddComponent<HoledGroundCollider>();
-        controller.groundView = new SceneObject("GroundView", obj.transform).AddComponent<Engine.Rendering.HoledGroundView>();
+        controller.groundView = generated.AddComponent<HoledGroundView>();
         return controller;
     }
 
@@ -40,9 +42,9 @@ public static class PlayObjects
         capsule.isTrigger = true;
         var sphere = obj.AddComponent<SphereCollider>();
         sphere.isTrigger = true;
-        var (look, mask) = Models.HoleLook.Build(obj.transform);
+        var (visual, mask) = HoleLook.Build(obj.transform);
         var hole = obj.AddComponent<Hole>();
-        hole.body = look;
+        hole.body = visual;
         hole.mask = mask;
         hole.capsuleCollider = capsule;
         hole.sphereCollider = sphere;

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Gobble.Engine.Scenes;
+using Xunit;
+using static Gobble.Config.OBSTACLE_TYPE;
+
+namespace Gobble.Tests.Play;
+
+/// <summary>The stage files as shipped, and what the stage reader refuses.</summary>
+public sealed class StageFileTests
+{
+    public static IEnumerable<object[]> StageFiles() =>
+        Directory.GetFiles(StageLoader.DefaultDirectory, "stage*.json").Order().Select(f => new object[] { Path.GetFileName(f) });
+
+    [Theory]
+    [MemberData(nameof(StageFiles))]
+    public void Every_stage_file_reads_with_goals_it_offers_enough_for(string file)
+    {
+        var data = StageData.Load(Path.Combine(StageLoader.DefaultDirectory, file), ObstacleKinds.All);
+        Assert.InRange(data.sec, 60u, 150u);
+        Assert.InRange(data.goals.Length, 2, 3);
+        foreach (var (type, count) in data.goals)
+        {
+            var offered = data.objects.Count(o => o.type == type);
+            Assert.True(offered > count, $"{file}: {type} offers {offered} for a goal of {count}: one lost object would make it unclearable");
+        }
+    }
+
+    [Fact]
+    public void Stages_are_numbered_from_one_and_each_builds_its_stage_object()
+    {
+        using var host = new Engine.Loop.HeadlessHost();
+        var count = StageLoader.RegisterStages();
+        Assert.True(count >= 3);
+        Assert.Equal(count, Engine.Assets.AssetCatalog.LoadResourceLocations(StageLoader.Label).result!.Count);
+        var request = Engine.Assets.AssetCatalog.Instantiate("Stage1");
+        var stage = request.result!.GetComponent<Stage>()!;
+        Assert.NotNull(stage.groundCollider);
+        Assert.Equal(stage.types.Length, stage.counts.Length);
+        var obstacles = new List<Obstacle>();
+        stage.itemContainer!.GetComponentsInChildren(obstacles);
+        Assert.NotEmpty(obstacles);
+    }
+
+    static string Stage(string objects, string extra = "") => $$"""
+        { "sec": 60, "outline": [[-5, -5], [5, -5], [5, 5], [-5, 5]], "holdPosition": [0, -4], {{extra}}
+          "objects": [ {{objects}} ] }
+        """;
+
+    [Theory]
+    [InlineData("{\"kind\": \"Nothing_99\", \"at\": [0, 0]}", "", "'Nothing_99' is not a kind")]
+    [InlineData("{\"kind\": \"Cherry_6\", \"at\": [0, 0]}, {\"kind\": \"Cherry_6\", \"at\": [0.05, 0]}", "", "overlaps")]
+    [InlineData("{\"kind\": \"Cherry_6\", \"at\": [4.95, 0]}", "", "reaches off the ground")]
+    [InlineData("{\"kind\": \"Cherry_6\", \"at\": [0, -3.8]}", "", "stands where the hole starts")]
+    [InlineData("{\"kind\": \"Cherry_6\", \"at\": [0, 0], \"row\": {\"from\": [1, 1], \"to\": [2, 2], \"count\": 2}}", "", "exactly one of")]
+    [InlineData("{\"kind\": \"Cherry_6\", \"at\": [0, 0]}", "\"goals\": [{\"kind\": \"Cherry_6\", \"count\": 2}],", "asks for 2 Cherry_6, the stage has 1")]
+    [InlineData("{\"kind\": \"Cherry_6\", \"at\": [0, 0], \"colour\": 3}", "", "colour")]
+    public void A_faulty_stage_is_refused_with_a_message_that_names_the_fault(string objects, string extra, string message)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => StageData.Parse(Stage(objects, extra), ObstacleKinds.All, "test.json"));
+        Assert.Contains("test.json", e.Message);
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void Rows_rings_grids_and_clusters_place_their_objects()
+    {
+        var data = StageData.Parse(Stage("""
+            {"kind": "Cherry_6", "row": {"from": [-3, 2], "to": [3, 2], "count": 4}},
+            {"kind": "Cherry_6", "grid": {"center": [0, 0], "size": [2, 1], "columns": 3, "rows": 2}},
+            {"kind": "Cherry_6", "ring": {"center": [-3, -2], "radius": 1, "count": 6, "turn": true}},
+            {"kind": "Cherry_6", "cluster": {"center": [3, -2], "spacing": 0.3, "count": 7}}
+            """), ObstacleKinds.All, "test.json");
+        Assert.Equal(4 + 6 + 6 + 7, data.objects.Length);
+        Assert.True(Vector2.Distance(new Vector2(-1, 2), data.objects[1].position) < 1e-5f);
+        Assert.True(Vector2.Distance(new Vector2(1, 0.5f), data.objects[4 + 5].position) < 1e-5f);
+        Assert.Equal(60f, data.objects[10 + 1].yaw, 3);
+        Assert.All(data.objects, o => Assert.Equal(Cherry_6, o.type));
+    }
+}
