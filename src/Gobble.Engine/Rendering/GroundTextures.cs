@@ -5,7 +5,7 @@ public enum GroundStyle { Gingham, Wood, Pastel, Sand, Grass, Park }
 
 public static class GroundTextures
 {
-    public static Texture Create(GroundStyle style, int size = 256)
+    public static Texture Create(GroundStyle style, int size = 512)
     {
         var t = new Texture(size, size, $"Ground_{style}") { wrap = TextureWrap.Repeat, filter = TextureFilter.Trilinear };
         for (var y = 0; y < size; y++)
@@ -47,9 +47,9 @@ public static class GroundTextures
         var plank = MathF.Floor(v * 4f);
         var f = v * 4f - plank;
         var grain = MathF.Sin((u * 6f + Noise(u, v, 4) * 2.5f + plank * 1.7f) * MathF.PI * 2f) * 0.5f + 0.5f;
-        var c = Color.Lerp(new Color(0.86f, 0.68f, 0.46f), new Color(0.78f, 0.58f, 0.38f), grain * 0.6f + Hash((int)plank, 3, 4) * 0.4f);
+        var c = Color.Lerp(new Color(0.87f, 0.70f, 0.49f), new Color(0.80f, 0.61f, 0.41f), grain * 0.35f + Hash((int)plank, 3, 4) * 0.5f);
         var seam = 1f - Smooth(0f, 0.03f, f) * (1f - Smooth(0.97f, 1f, f));
-        return Shade(c, -seam * 0.25f);
+        return Shade(c, -seam * 0.18f);
     }
 
     static Color Pastel(float u, float v)

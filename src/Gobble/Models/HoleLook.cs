@@ -68,7 +68,9 @@ public static class HoleLook
         if (_rim != null) return _rim;
         var b = new MeshBuilder { color = Rgba32.From(new Color(0.96f, 0.97f, 1f)) };
         b.transform = Matrix4x4.CreateScale(1f, 0.35f, 1f) * Matrix4x4.CreateTranslation(0, 0.004f, 0);
-        Shapes.Torus(b, radius * 1.01f, 0.012f, 48, 6);
+        // The cut is a polygon with its corners on the radius; the rim sits over its edges (0.98 of the radius for
+        // 16 sides) so the ground between edge and circle does not show as a sliver inside the ring.
+        Shapes.Torus(b, radius * 0.99f, 0.013f, 48, 6);
         _rim = b.ToMesh("HoleRim");
         return _rim;
     }
