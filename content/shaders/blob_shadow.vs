@@ -3,7 +3,8 @@
 // last-row x, which is cleared before use.
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
-in mat4 instanceTransform;
+// A fixed place past raylib's vertex attributes, so no shader's instance matrix can land on a mesh's colours.
+layout(location = 8) in mat4 instanceTransform;
 
 uniform mat4 matViewProjection;
 

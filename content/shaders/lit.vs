@@ -4,7 +4,8 @@ in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
 in vec4 vertexColor;
-in mat4 instanceTransform;
+// A fixed place past raylib's vertex attributes, so no shader's instance matrix can land on a mesh's colours.
+layout(location = 8) in mat4 instanceTransform;
 
 uniform mat4 matViewProjection;
 

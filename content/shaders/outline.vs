@@ -2,7 +2,8 @@
 // Inverted hull: the mesh pushed out along its normals and drawn with front faces culled.
 in vec3 vertexPosition;
 in vec3 vertexNormal;
-in mat4 instanceTransform;
+// A fixed place past raylib's vertex attributes, so no shader's instance matrix can land on a mesh's colours.
+layout(location = 8) in mat4 instanceTransform;
 
 uniform mat4 matViewProjection;
 uniform float outlineWidth;

@@ -48,8 +48,9 @@ public sealed class DrawList
         for (var r = 0; r < renderers.Count; r++)
         {
             var renderer = renderers[r];
-            if (renderer is not MeshRenderer mr || mr.mesh == null || mr.mesh.indexCount == 0) continue;
             if ((mask & (1 << renderer.sceneObject.layer)) == 0) continue;
+            if (renderer is SkinnedMeshRenderer sk) { AddSkinned(sk, view); continue; }
+            if (renderer is not MeshRenderer mr || mr.mesh == null || mr.mesh.indexCount == 0) continue;
             var materials = renderer.sharedMaterials;
             if (materials.Length == 0) continue;
             var model = renderer.transform.localToWorldMatrix;
@@ -69,6 +70,33 @@ public sealed class DrawList
             }
         }
         CollectionsMarshal.AsSpan(_items).Sort(Order);
+    }
+
+    void AddSkinned(SkinnedMeshRenderer sk, Matrix4x4 view)
+    {
+        var mesh = sk.mesh;
+        var materials = sk.sharedMaterials;
+        if (mesh == null || mesh.indexCount == 0 || materials.Length == 0) return;
+        var parts = Math.Min(mesh.subMeshCount, sk.bones.Length);
+        for (var part = 0; part < parts; part++)
+        {
+            var bone = sk.bones[part];
+            if (bone == null || !bone.sceneObject.activeInHierarchy) continue;
+            var model = bone.localToWorldMatrix;
+            var world = mesh.bounds.Transformed(model);
+            if (!Visible(world)) { culled++; continue; }
+            var depth = -Vector3.Transform(world.center, view).Z;
+            for (var m = 0; m < materials.Length; m++)
+            {
+                var mat = materials[m];
+                if (mat == null) continue;
+                _items.Add(new DrawItem
+                {
+                    renderer = sk, castShadow = part == 0 && m == 0 && sk.castShadows, mesh = mesh, material = mat, subMesh = part,
+                    queue = mat.renderQueue, depth = depth, model = model, sequence = _items.Count,
+                });
+            }
+        }
     }
 
     public void Clear()

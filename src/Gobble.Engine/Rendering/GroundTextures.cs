@@ -5,7 +5,7 @@ public enum GroundStyle { Gingham, Wood, Pastel, Sand, Grass, Park }
 
 public static class GroundTextures
 {
-    public static Texture Create(GroundStyle style, int size = 256)
+    public static Texture Create(GroundStyle style, int size = 512)
     {
         var t = new Texture(size, size, $"Ground_{style}") { wrap = TextureWrap.Repeat, filter = TextureFilter.Trilinear };
         for (var y = 0; y < size; y++)

@@ -85,6 +85,33 @@ public sealed class MeshRenderer : Renderer
     internal override int subMeshCount => mesh?.subMeshCount ?? 0;
 }
 
+/// <summary>
+/// A character's renderer: rigid parts that follow bones. Sub-mesh i of <see cref="mesh"/> is part i, authored in
+/// the space of <see cref="bones"/>[i] and drawn at that bone, so an animator moving the bones moves the parts.
+/// Every material draws every part (material 0 the body, a second one an outline), and equal characters batch.
+/// </summary>
+public sealed class SkinnedMeshRenderer : Renderer
+{
+    public Mesh? mesh { get; set; }
+    public Transform[] bones { get; set; } = Array.Empty<Transform>();
+
+    /// <summary>In the space of the renderer's own object: around every part at its bone.</summary>
+    public override Bounds localBounds
+    {
+        get
+        {
+            if (mesh == null) return new Bounds(Vector3.Zero, Vector3.Zero);
+            var b = Bounds.Empty;
+            var toLocal = transform.worldToLocalMatrix;
+            for (var i = 0; i < bones.Length; i++)
+                if (bones[i] != null) b.Encapsulate(mesh.bounds.Transformed(bones[i].localToWorldMatrix * toLocal));
+            return b.isEmpty ? mesh.bounds : b;
+        }
+    }
+
+    internal override int subMeshCount => mesh?.subMeshCount ?? 0;
+}
+
 /// <summary>Every enabled renderer, in no particular order; what the 3D pass draws from.</summary>
 public static class Renderers
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gobble.Engine.Loop;
 using Gobble.Engine.Rendering;
+using Gobble.Engine.Scenes;
 using Xunit;
 using static Gobble.Engine.Tests.Rendering.RenderFixture;
 
@@ -110,5 +111,51 @@ public sealed class DrawOrderTests
         b.sceneObject.SetActive(true);
         list.Build(cam, Renderers.all);
         Assert.Equal(1, list.count);
+    }
+}
+
+public sealed class SkinnedRendererTests
+{
+    [Fact]
+    public void Each_part_is_drawn_at_its_bone_by_every_material_and_a_clone_follows_its_own_bones()
+    {
+        using var host = new HeadlessHost();
+        var cam = MakeCamera(new Vector3(0, 2, 10), Vector3.Zero);
+        var b = new MeshBuilder();
+        Shapes.Sphere(b, 0.3f);
+        b.EndSubMesh();
+        Shapes.Box(b, new Vector3(0.2f, 0.6f, 0.2f));
+        var mesh = b.ToMesh("Bbobbi");
+        var root = new SceneObject("Bbobbi");
+        var head = new SceneObject("Head", root.transform);
+        var arm = new SceneObject("Arm", root.transform);
+        head.transform.localPosition = new Vector3(0, 1, 0);
+        arm.transform.localPosition = new Vector3(0.5f, 0.5f, 0);
+        var r = root.AddComponent<SkinnedMeshRenderer>();
+        r.mesh = mesh;
+        r.bones = new[] { head.transform, arm.transform };
+        r.sharedMaterials = new[] { Mat("body"), Mat("outline", 2010) };
+
+        var list = new DrawList();
+        list.Build(cam, Renderers.all);
+        Assert.Equal(4, list.count);
+        var at = new List<(string, int, Vector3)>();
+        for (var i = 0; i < list.count; i++) at.Add((list[i].material.name, list[i].subMesh, list[i].model.Translation));
+        Assert.Contains(("body", 0, new Vector3(0, 1, 0)), at);
+        Assert.Contains(("body", 1, new Vector3(0.5f, 0.5f, 0)), at);
+        Assert.Contains(("outline", 0, new Vector3(0, 1, 0)), at);
+        Assert.Contains(("outline", 1, new Vector3(0.5f, 0.5f, 0)), at);
+        Assert.True(r.bounds.max.Y > 1.25f);
+
+        var clone = SceneObject.Instantiate(root);
+        clone.transform.position = new Vector3(-2, 0, 0);
+        var cr = clone.GetComponent<SkinnedMeshRenderer>()!;
+        Assert.Same(clone.transform.Find("Head"), cr.bones[0]);
+        arm.transform.localPosition = new Vector3(0.5f, 0.9f, 0);     // the original's arm moves; the clone's stays
+        list.Build(cam, Renderers.all);
+        var cloneArm = 0;
+        for (var i = 0; i < list.count; i++)
+            if (list[i].renderer == cr && list[i].subMesh == 1 && list[i].model.Translation == new Vector3(-1.5f, 0.5f, 0)) cloneArm++;
+        Assert.Equal(2, cloneArm);
     }
 }

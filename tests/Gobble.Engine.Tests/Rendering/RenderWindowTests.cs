@@ -38,7 +38,9 @@ public sealed class RenderWindowTests
 
         var ground = Solid("ground", b => Shapes.Box(b, new Vector3(4, 0.2f, 6)), new Vector3(0, -0.1f, 0), BuiltinMaterials.Lit("ground", new Color(0.2f, 0.75f, 0.25f)));
         ground.castShadows = false;
-        var ball = Solid("ball", b => Shapes.Sphere(b, 0.4f), new Vector3(0, 0.4f, 0), BuiltinMaterials.Lit("ball", new Color(0.9f, 0.1f, 0.1f)));
+        var ball = Solid("ball", b => Shapes.Sphere(b, 0.4f), new Vector3(0, 0.4f, 0), BuiltinMaterials.Lit("ball", new Color(0.15f, 0.35f, 0.95f)));
+        // An outline drawn over the same mesh by another shader must leave the mesh's own colours alone.
+        ball.sharedMaterials = new[] { ball.sharedMaterial!, BuiltinMaterials.Outline(Color.black, 0.03f) };
         var glass = BuiltinMaterials.Unlit("glass", new Color(0.2f, 0.3f, 1f, 0.5f));
         glass.blend = BlendMode.Alpha;
         glass.renderQueue = RenderQueue.Transparent;
@@ -65,7 +67,9 @@ public sealed class RenderWindowTests
                 return RL.GetImageColor(image, (int)s.X, image.Height - 1 - (int)s.Y);
             }
             var ballPixel = At(new Vector3(0, 0.4f, 0));
-            Assert.True(ballPixel.R > 150 && ballPixel.G < 80 && ballPixel.B < 80, $"ball {ballPixel.R},{ballPixel.G},{ballPixel.B}");
+            var rim = At(new Vector3(0.415f, 0.4f, 0));
+            Assert.True(rim.R < 60 && rim.G < 60, $"outline {rim.R},{rim.G},{rim.B}");
+            Assert.True(ballPixel.B > 150 && ballPixel.R < 90, $"ball {ballPixel.R},{ballPixel.G},{ballPixel.B}");
             var grass = At(new Vector3(-0.8f, 0, -1f));
             Assert.True(grass.G > 120 && grass.R < grass.G / 2 + 20, $"ground {grass.R},{grass.G},{grass.B}");
             // The blob shadow darkens the ground where the ball stands, here just in front of it.
