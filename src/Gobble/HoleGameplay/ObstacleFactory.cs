@@ -16,16 +16,18 @@ public static class ObstacleFactory
         var kind = ObstacleKinds.Get(type);
         var obj = ModelLibrary.CreateObject(type, parent);
         obj.name = type.ToString();
+        // Built switched off, so that the obstacle wakes with its kind and level already set.
+        obj.SetActive(false);
         var body = obj.AddComponent<RigidBody>();
         body.isKinematic = true;
         body.useGravity = false;
         var shapes = new List<ModelCollider>();
         obj.GetComponentsInChildren(shapes, includeInactive: true);
         foreach (var shape in shapes) AddCollider(shape.sceneObject, shape.shape);
-        // Last, so that on an active parent its creation walk already finds the colliders.
         var obstacle = obj.AddComponent<Obstacle>();
         obstacle.obstacleType = ObstacleKinds.TypeAsset(type);
         obstacle.levelData = ObstacleKinds.LevelAsset(kind.level);
+        obj.SetActive(true);
         return obstacle;
     }
 

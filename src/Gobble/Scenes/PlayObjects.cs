@@ -46,9 +46,34 @@ public static class PlayObjects
         var hole = obj.AddComponent<Hole>();
         hole.body = visual;
         hole.mask = mask;
+        hole.levelUpParticle = BuildLevelUpParticle(visual);
         hole.capsuleCollider = capsule;
         hole.sphereCollider = sphere;
         return hole;
+    }
+
+    /// <summary>Sparkles that rise from the rim when the hole grows; under the body, so the ring grows with it.</summary>
+    static ParticleSystem BuildLevelUpParticle(Transform body)
+    {
+        var ps = new SceneObject("LevelUp", body).AddComponent<ParticleSystem>();
+        ps.playOnAwake = false;
+        ps.loop = false;
+        ps.duration = 0.8f;
+        ps.maxParticles = 60;
+        ps.bursts = new[] { new ParticleBurst(0f, 40) };
+        ps.shape = ParticleShape.Circle;
+        ps.shapeRadius = HoleLook.radius;
+        ps.startLifetime = new MinMax(0.6f, 1.0f);
+        ps.startSpeed = new MinMax(0.3f, 0.8f);
+        ps.startSize = new MinMax(0.05f, 0.11f);
+        ps.startColor = Color.FromHex("#FFE066");
+        ps.startColor2 = Color.FromHex("#FFFFFF");
+        ps.gravityModifier = -0.8f;
+        ps.drag = 1.2f;
+        ps.sizeOverLifetime = Curve.Linear(1f, 0.3f);
+        ps.colorOverLifetime = new Gradient((0f, Color.white), (0.6f, Color.white), (1f, Color.white.WithAlpha(0f)));
+        ps.blend = BlendMode.Additive;
+        return ps;
     }
 
     static readonly Color BaseColor = new(1f, 1f, 1f, 0.35f);

@@ -33,6 +33,21 @@ public sealed class AutoplayTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Given_an_exit_it_ends_the_run_with_3_on_a_game_over()
+    {
+        var stage = PlayFixture.Square(10, PlayFixture.At(Config.OBSTACLE_TYPE.Cherry_6, 4, 4));
+        stage.sec = 1;
+        stage.goals = new[] { (Config.OBSTACLE_TYPE.Cherry_6, (ushort)1) };
+        using var game = new GameFixture();
+        Engine.Assets.AssetCatalog.RegisterPrefab("Stage1", parent => StageLoader.Build(stage, parent), StageLoader.Label);
+        int? code = null;
+        var player = Autoplayer.Attach(c => code = c);
+        game.host.RunUntil(() => code != null, 30);
+        Assert.Equal(Autoplayer.ExitGameOver, code);
+        Assert.StartsWith("result: stage 1 game over after 1 s, level 1, 0 swallowed, left 1 Cherry_6", player.ResultLine());
+    }
+
+    [Fact]
     public void Without_an_exit_it_presses_on_through_the_screens_to_the_next_stage_and_retries_a_loss()
     {
         var stage = PlayFixture.Square(10, PlayFixture.At(Config.OBSTACLE_TYPE.Cherry_6, 2, 2), PlayFixture.At(Config.OBSTACLE_TYPE.Cherry_6, -2, 2));

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Gobble.Engine.Physics;
+using Gobble.Tests.Play;
+using Xunit;
+using static Gobble.Tests.Play.PlayFixture;
+
+namespace Gobble.Tests.HoleGameplay;
+
+public sealed class ColliderControllerTests
+{
+    [Fact]
+    public void The_hole_polygon_starts_on_the_far_side_and_runs_clockwise_in_sixteen_steps()
+    {
+        using var play = new PlayFixture(Square(10));
+        var controller = play.Game.ColliderController;
+        controller.MakeHoleCollider(1f);
+        var path = controller.hole2DCollider.shape.GetPath(0);
+        Assert.Equal(17, path.Length);
+        Assert.True(Vector2.Distance(new Vector2(0, 1), path[0]) < 1e-5f);
+        Assert.True(Vector2.Distance(new Vector2(0.3827f, 0.9239f), path[1]) < 1e-4f);
+        Assert.True(Vector2.Distance(new Vector2(0.7071f, 0.7071f), path[2]) < 1e-4f);
+        Assert.Equal(path[0], path[16]);
+    }
+
+    [Fact]
+    public void Moving_the_hole_drops_its_height_and_centres_the_opening_under_it()
+    {
+        using var play = new PlayFixture(Square(20));
+        var controller = play.Game.ColliderController;
+        controller.MakeHoleCollider(1f);
+        controller.ChangeHolePosition(new Vector3(5, 2, -3));
+
+        Assert.Equal(new Vector3(5, -3, 0), controller.hole2DCollider.transform.position);
+        var cut = controller.ground2DCollider.shape.GetPath(1);
+        Assert.True(Vector2.Distance(new Vector2(5, -2), cut[0]) < 1e-4f);
+        var mesh = controller.generatedMesh!;
+        Assert.False(mesh.OverlapPoint(new Vector2(5, -3)), "open under the hole");
+        Assert.True(mesh.OverlapPoint(new Vector2(5, -1.9f)), "ground just outside the opening");
+        Assert.True(mesh.OverlapPoint(new Vector2(0, 0)), "ground where the hole was");
+        // The whole outline minus one 16-gon of radius 1, whatever was cut before.
+        Assert.Equal(400f - 8f * MathF.Sin(MathF.PI / 8f), mesh.Area, 2);
+    }
+
+    [Fact]
+    public void A_switch_to_the_holed_ground_survives_every_rebuild_and_the_next_stage()
+    {
+        using var play = new PlayFixture(Square(20, At(Config.OBSTACLE_TYPE.Cherry_6, 5, 5)));
+        var controller = play.Game.ColliderController;
+        var cherry = play.Only(Config.OBSTACLE_TYPE.Cherry_6).GetComponentInChildren<Collider>()!;
+        Assert.True(Engine.Physics.Physics.GetIgnoreCollision(cherry, controller.generatedMeshColider), "a new obstacle ignores the holed ground");
+        controller.CollisionToGround(cherry);
+        for (var i = 0; i < 20; i++) controller.ChangeHolePosition(new Vector3(i * 0.3f, 0, 0));
+        controller.MakeHoleCollider(2f);
+        Assert.False(Engine.Physics.Physics.GetIgnoreCollision(cherry, controller.generatedMeshColider));
+        Assert.True(Engine.Physics.Physics.GetIgnoreCollision(cherry, (Collider)play.Game.stage!.groundCollider!));
+    }
+}
