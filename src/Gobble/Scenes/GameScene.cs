@@ -41,7 +41,7 @@ public static class GameScene
     {
         var obj = new SceneObject("HoleCamera");
         var camera = obj.AddComponent<Camera>();
-        camera.fieldOfView = 50f;
+        camera.fieldOfView = 60f;
         camera.farClipPlane = 120f;
         var follow = obj.AddComponent<FollowCamera>();
         follow.target = hole.transform;
