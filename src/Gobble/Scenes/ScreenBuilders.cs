@@ -70,11 +70,12 @@ public static class ScreenBuilders
         var cells = new CellGoalObject[GoalCellCount];
         for (var i = 0; i < cells.Length; i++) cells[i] = BuildGoalCell(kit, row.transform, i);
 
-        // The level label stands over the hole: the player's name, "Lv.N" on a pill, the experience bar.
-        var level = UiKit.Node("Level", t, UiKit.BottomLeft, new Vector2(360, 600), new Vector2(240, 130), UiKit.Centre);
-        var nameText = UiKit.Text("NameText", level.transform, "", 30, Color.white, UiKit.TopCentre, new Vector2(0, -18),
+        // The level label hangs under the hole: the player's name, "Lv.N" on a pill, the experience bar. Its pivot is
+        // its top edge, and the name starts a little under it, so the label never covers the opening.
+        var level = UiKit.Node("Level", t, UiKit.BottomLeft, new Vector2(360, 600), new Vector2(240, 150), UiKit.TopCentre);
+        var nameText = UiKit.Text("NameText", level.transform, "", 30, Color.white, UiKit.TopCentre, new Vector2(0, -34),
             new Vector2(320, 40), outline: 2.5f);
-        var pill = kit.Image("LevelPill", level.transform, UiSprites.Pill, UiPalette.gold, UiKit.Centre, new Vector2(0, -6), new Vector2(150, 54),
+        var pill = kit.Image("LevelPill", level.transform, UiSprites.Pill, UiPalette.gold, UiKit.Centre, new Vector2(0, -10), new Vector2(150, 54),
             54f / 72f);
         var levelText = UiKit.Text("LevelText", pill.transform, "Lv.1", 34, Color.white, UiKit.Centre, new Vector2(0, 1), new Vector2(150, 50),
             outline: 2.5f);

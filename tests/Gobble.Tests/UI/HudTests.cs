@@ -22,12 +22,37 @@ public sealed class HudTests
         Assert.Equal(Canvas.referenceSize, hud.screenSize);
         Assert.Equal("Lv.1", hud.levelText.text);
         Near(new Vector2(360, hud.screenSize.Y * 0.47f), hud.levelRT.anchoredPosition, 0.01f);
-        // On screen too: the label's centre is at those fractions of the window.
-        Near(new Vector2(Screen.width * 0.5f, Screen.height * 0.47f), hud.levelRT.screenRect.center);
+        // On screen too: the label hangs from those fractions of the window, its top edge there.
+        var label = hud.levelRT.screenRect;
+        Near(new Vector2(Screen.width * 0.5f, Screen.height * 0.47f), new Vector2(label.center.X, label.yMax));
+        s.host.Step(120);
+        LabelStaysBelowTheOpening(s);
 
         s.Game.hole.level.Value = 3;
         Assert.Equal("Lv.3", hud.levelText.text);
         Near(new Vector2(360, hud.screenSize.Y * 0.47f - 80), hud.levelRT.anchoredPosition, 0.01f);
+        s.host.Step(30);
+        LabelStaysBelowTheOpening(s);
+    }
+
+    /// <summary>The label (name, level, bar) must not cover the hole: the name and the pill sit under the opening's lowest rim point.</summary>
+    static void LabelStaysBelowTheOpening(ScreenFixture s)
+    {
+        var camera = Engine.Rendering.Camera.main;
+        Assert.NotNull(camera);
+        var hole = s.Game.hole;
+        var centre = hole.transform.position;
+        var lowest = float.MaxValue;
+        for (var i = 0; i < 16; i++)
+        {
+            var a = i * MathF.PI / 8f;
+            var rim = centre + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * hole.radius;
+            lowest = MathF.Min(lowest, camera.WorldToViewportPoint(rim).Y * Screen.height);
+        }
+        var name = s.Hud.nameText.rectTransform.screenRect.center.Y;
+        var pill = s.Hud.levelText.transform.parent!.sceneObject.GetComponent<RectTransform>()!.screenRect.yMax;
+        Assert.True(name <= lowest, $"the player's name stands at {name} px, over the opening's rim at {lowest} px");
+        Assert.True(pill <= lowest, $"the level pill reaches up to {pill} px, over the opening's rim at {lowest} px");
     }
 
     [Theory]
