@@ -138,7 +138,24 @@ public sealed partial class Root
 
     public string GetHeartChargeRestSec() => Settings.GetString(SAVE_KEY_Heart_Charge_Rest_Sec, "");
 
-    public int GetStageLevel() => Settings.GetInt(SAVE_KEY_StageLevel, 1);
+    /// <summary>
+    /// The stored stage level, held to the stages that exist: a value edited by hand, given on the command line or
+    /// written by a build with more stages must not send the lobby to a stage that is not there.
+    /// </summary>
+    public int GetStageLevel()
+    {
+        var stored = Settings.GetInt(SAVE_KEY_StageLevel, 1);
+        var level = Math.Max(stored, 1);
+        if (Config.TOTAL_STAGE_COUNT > 0) level = Math.Min(level, Config.TOTAL_STAGE_COUNT);
+        if (level != stored && stored != _warnedStageLevel)
+        {
+            _warnedStageLevel = stored;
+            Log.Warning($"stored stage level {stored} is outside 1 to {Config.TOTAL_STAGE_COUNT}; using stage {level}");
+        }
+        return level;
+    }
+
+    int _warnedStageLevel;
 
     public void SetStageLevel(int level)
     {

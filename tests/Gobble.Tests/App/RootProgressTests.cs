@@ -146,6 +146,19 @@ public sealed class RootProgressTests : IDisposable
         Assert.Equal("하늘", root.UserName());
     }
 
+    [Theory]
+    [InlineData(2, 2)]
+    [InlineData(99, 3)]
+    [InlineData(4, 3)]
+    [InlineData(0, 1)]
+    [InlineData(-5, 1)]
+    public void A_stored_stage_level_outside_the_stages_reads_as_the_nearest_stage(int stored, int read)
+    {
+        Config.TOTAL_STAGE_COUNT = 3;
+        Gobble.Engine.Settings.Settings.SetInt("StageLevel", stored);
+        Assert.Equal(read, root.GetStageLevel());
+    }
+
     [Fact]
     public void The_due_time_is_written_in_the_invariant_pattern()
     {
