@@ -5,8 +5,8 @@ using Gobble.Engine.Scenes;
 namespace Gobble.Engine.UI;
 
 /// <summary>
-/// The root of a UI tree, drawn over the 3D scene. Its space is 720 units wide (the reference width) and as
-/// tall as the window's aspect gives, origin at the centre, y up; one unit is <see cref="scaleFactor"/> pixels.
+/// The root of a UI tree, drawn over the 3D scene. Its space is at least 720 units wide and 1280 tall (the
+/// reference size fitted inside the window), origin at the centre, y up; one unit is <see cref="scaleFactor"/> pixels.
 /// Canvases draw by ascending <see cref="sortingOrder"/> (equal orders in the order they were enabled). A canvas
 /// nested inside another draws with its parent unless it sets <see cref="overrideSorting"/>.
 /// <para>A root canvas at the top of the scene places its own transform so that world positions of UI objects
@@ -14,16 +14,20 @@ namespace Gobble.Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public const float referenceWidth = 720f;
+    public const float referenceWidth = 720f, referenceHeight = 1280f;
 
     internal static readonly List<Canvas> enabledCanvases = new();
     internal readonly List<UIItem> items = new();
 
-    /// <summary>Pixels per canvas unit: the window's width over the reference width.</summary>
-    public static float scaleFactor => Screen.width / referenceWidth;
+    /// <summary>
+    /// Pixels per canvas unit: the 720 × 1280 reference fitted inside the window. A window taller than 9:16 keeps
+    /// 720 units across; a wider one (a landscape window, full screen on a desktop monitor) keeps 1280 units of
+    /// height and grows wider instead, so screens laid out for the portrait height never overflow it.
+    /// </summary>
+    public static float scaleFactor => MathF.Min(Screen.width / referenceWidth, Screen.height / referenceHeight);
 
     /// <summary>Size of a root canvas in canvas units.</summary>
-    public static Vector2 referenceSize => new(referenceWidth, Screen.height / scaleFactor);
+    public static Vector2 referenceSize => new(Screen.width / scaleFactor, Screen.height / scaleFactor);
 
     public int sortingOrder { get; set; }
 

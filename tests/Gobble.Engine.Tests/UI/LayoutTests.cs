@@ -16,15 +16,17 @@ public class LayoutTests
     }
 
     [Theory]
-    [InlineData(405, 720, 0.5625f, 1280f)]
-    [InlineData(1080, 1920, 1.5f, 1280f)]
-    [InlineData(1080, 1080, 1.5f, 720f)]
-    public void Canvas_is_720_units_wide_whatever_the_window(int w, int h, float scale, float units)
+    [InlineData(405, 720, 0.5625f, 720f, 1280f)]
+    [InlineData(1080, 1920, 1.5f, 720f, 1280f)]
+    [InlineData(405, 900, 0.5625f, 720f, 1600f)]
+    [InlineData(1080, 1080, 0.84375f, 1280f, 1280f)]
+    [InlineData(1920, 1080, 0.84375f, 2275.5557f, 1280f)]
+    public void Canvas_fits_720_by_1280_units_inside_whatever_the_window(int w, int h, float scale, float wide, float units)
     {
         using var ui = new UIFixture(w, h);
         ui.host.Step();
         Assert.Equal(scale, Canvas.scaleFactor, 4);
-        Near(new Rect(-360, -units / 2, 720, units), ui.canvas.rectTransform.rect);
+        Near(new Rect(-wide / 2, -units / 2, wide, units), ui.canvas.rectTransform.rect);
         // The root canvas sits on the screen: world positions of UI are pixels (y up).
         Assert.Equal(new Vector3(w / 2f, h / 2f, 0), ui.canvas.transform.position);
 
@@ -34,7 +36,7 @@ public class LayoutTests
         panel.pivot = Vector2.One;
         panel.anchoredPosition = new Vector2(-10, -10);
         Near(new Rect(w - 110 * scale, h - 60 * scale, 100 * scale, 50 * scale), panel.screenRect, 1e-2f);
-        Near(new Rect(360 - 110, units / 2 - 60, 100, 50), panel.canvasRect);
+        Near(new Rect(wide / 2 - 110, units / 2 - 60, 100, 50), panel.canvasRect);
     }
 
     [Fact]
