@@ -37,6 +37,8 @@ public sealed class Joystick : Component, IFixedUpdate,
     public void OnPointerDown(PointerEventData eventData)
     {
         pressPos = eventData.position;
+        // The window may have been resized since Start; the knob must still land under the finger.
+        screenSize = GetComponent<RectTransform>()!.rect.size;
         var viewport = new Vector2(pressPos.X / Screen.width, pressPos.Y / Screen.height);
         bgRT.anchoredPosition = viewport * screenSize;
         bgRT.sceneObject.SetActive(true);

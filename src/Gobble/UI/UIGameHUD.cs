@@ -44,8 +44,23 @@ public sealed class UIGameHUD : Component
     protected override void Start()
     {
         pauseBtn.onClick.AddListener(_onPause ??= OnClickPauseBtn);
-        var rt = sceneObject.GetComponent<RectTransform>();
-        screenSize = rt == null ? Vector2.Zero : rt.rect.size;
+        _rt = sceneObject.GetComponent<RectTransform>();
+        screenSize = _rt == null ? Vector2.Zero : _rt.rect.size;
+    }
+
+    RectTransform? _rt;
+
+    /// <summary>
+    /// Follows the window: a resize (F11, a dragged edge) changes the HUD's size in units, and the level label and
+    /// the effects are placed in those units.
+    /// </summary>
+    void RefreshScreenSize()
+    {
+        if (_rt == null) return;
+        var size = _rt.rect.size;
+        if (size == screenSize) return;
+        screenSize = size;
+        if (Root.Instance is { game.hole: { } hole }) OnChangeLevel(hole.level.Value);
     }
 
     protected override void OnEnable()
@@ -99,6 +114,7 @@ public sealed class UIGameHUD : Component
 
     public void DrawTime(double obj)
     {
+        RefreshScreenSize();
         if (obj == 0)
         {
             timeGauge.value = 0;
@@ -138,6 +154,7 @@ public sealed class UIGameHUD : Component
 
     public void ShowExpPoint(Config.OBSTACLE_TYPE type, Vector3 position, ushort value)
     {
+        RefreshScreenSize();
         var resources = Root.Instance!.resources;
         var fx = resources.GetEffectExp();
         fx.SetText(value);

@@ -35,6 +35,25 @@ public sealed class HudTests
         LabelStaysBelowTheOpening(s);
     }
 
+    [Fact]
+    public void The_level_label_follows_a_resized_window()
+    {
+        using var s = new ScreenFixture();
+        s.StartPlay();
+        var (w, h) = (Screen.width, Screen.height);
+        try
+        {
+            Screen.SetSize(1280, 720);   // F11 on a landscape monitor
+            s.host.Step(2);
+            var label = s.Hud.levelRT.screenRect;
+            Near(new Vector2(640, 720 * 0.47f), new Vector2(label.center.X, label.yMax));
+        }
+        finally
+        {
+            Screen.SetSize(w, h);
+        }
+    }
+
     /// <summary>The label (name, level, bar) must not cover the hole: the name and the pill sit under the opening's lowest rim point.</summary>
     static void LabelStaysBelowTheOpening(ScreenFixture s)
     {
