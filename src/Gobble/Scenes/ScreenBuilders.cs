@@ -234,8 +234,9 @@ public static class ScreenBuilders
         var canvas = UiKit.Canvas("Lobby", parent, LobbyCanvasOrder);
         var t = canvas.transform;
 
-        // Hearts: a cream pill with the heart badge, the count and the refill time.
-        var hearts = kit.Image("Hearts", t, UiSprites.Pill, UiPalette.cream.WithAlpha(0.95f), UiKit.TopLeft, new Vector2(70 + 130, -70),
+        // Hearts: a cream pill with the heart badge, the count and the refill time; opaque, or the stage shows through
+        // between the figures.
+        var hearts = kit.Image("Hearts", t, UiSprites.Pill, UiPalette.cream, UiKit.TopLeft, new Vector2(70 + 130, -70),
             new Vector2(260, 74), 74f / 72f);
         kit.Image("Heart", hearts.transform, UiSprites.Heart, Color.white, new Vector2(0, 0.5f), new Vector2(10, 2), new Vector2(96));
         var heartCount = UiKit.Text("HeartCount", hearts.transform, "5", 42, UiPalette.ink, new Vector2(0, 0.5f), new Vector2(92, 1),
