@@ -30,6 +30,8 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
     readonly ParticleDrawer _particles = new();
     int _passStamp;
     GpuShader? _bound;
+    // Consecutive batches of one material (a kind's near and far builds, ground chunks) keep its state bound.
+    Material? _boundMaterial;
     readonly Dictionary<GpuShader, int> _globalsStamp = new();
     Matrix4x4 _view, _projection;
     Vector3 _eye;
@@ -59,6 +61,8 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
     /// <summary>Draw calls and instances of the last frame, for the benchmark.</summary>
     public int drawCalls { get; private set; }
     public int instancesDrawn { get; private set; }
+    /// <summary>Triangles sent to the GPU in the last frame (instances times their sub-mesh's triangles).</summary>
+    public int trianglesDrawn { get; private set; }
     public int culledLastFrame => _list.culled;
 
     public void Render()
@@ -68,6 +72,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         EnsureResources();
         drawCalls = 0;
         instancesDrawn = 0;
+        trianglesDrawn = 0;
         DrawBackground(Screen.width, Screen.height);
         _list.Build(camera, Renderers.all);
         DrawScene(camera, _list, shadows: true, particles: true);
@@ -97,6 +102,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         Rlgl.EnableDepthTest();
         _passStamp++;
         _bound = null;
+        _boundMaterial = null;
 
         // All instance matrices of the scene go to the GPU in one upload: refilling one buffer between draws
         // makes software GL wait for the draw before it.
@@ -133,6 +139,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableShader();
         _bound = null;
+        _boundMaterial = null;
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedView);
         Rlgl.DisableDepthTest();
@@ -207,7 +214,8 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
     {
         if (sub.indexCount == 0 || count == 0) return;
         var gm = RaylibGpu.Mesh(mesh);
-        var gs = Bind(mat);
+        var gs = ReferenceEquals(mat, _boundMaterial) && _bound != null ? _bound : Bind(mat);
+        _boundMaterial = mat;
         Rlgl.EnableVertexArray(gm.mesh.VaoId);
         Rlgl.EnableVertexBuffer(_instanceVbo);
         for (var c = 0; c < 4; c++)
@@ -222,6 +230,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         Rlgl.DisableVertexBuffer();
         drawCalls++;
         instancesDrawn += count;
+        trianglesDrawn += count * (sub.indexCount / 3);
     }
 
     GpuShader Bind(Material mat)
@@ -291,3 +300,4 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
     }
 }
+
