@@ -43,13 +43,18 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         _generation = RaylibGpu.generation;
         _vboCapacity = InstanceChunk;
         _instanceVbo = Rlgl.LoadVertexBuffer(null, _vboCapacity * sizeof(Matrix4x4), true);
+        // An octagon around the blob's round falloff: blended pixels are what a shadow costs under software GL,
+        // and a square's corners (a fifth of it) only ever blend nothing.
         var b = new MeshBuilder();
-        var i = b.AddVertex(new Vector3(-0.5f, 0, -0.5f), Vector3.UnitY, new Vector2(0, 0));
-        b.AddVertex(new Vector3(0.5f, 0, -0.5f), Vector3.UnitY, new Vector2(1, 0));
-        b.AddVertex(new Vector3(0.5f, 0, 0.5f), Vector3.UnitY, new Vector2(1, 1));
-        b.AddVertex(new Vector3(-0.5f, 0, 0.5f), Vector3.UnitY, new Vector2(0, 1));
-        b.AddQuad(i, i + 1, i + 2, i + 3);
-        _quad = b.ToMesh("BlobShadowQuad");
+        var r = 0.5f / MathF.Cos(MathF.PI / 8f);
+        for (var k = 0; k < 8; k++)
+        {
+            var a = (k + 0.5f) * MathF.PI / 4f;
+            var p = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+            b.AddVertex(new Vector3(p.X, 0, p.Y), Vector3.UnitY, p + new Vector2(0.5f));
+        }
+        for (var k = 1; k < 7; k++) b.AddTriangle(0, k, k + 1);
+        _quad = b.ToMesh("BlobShadow");
         _shadowMaterial = new Material(Rendering.Shader.Find(Rendering.Shader.BlobShadow), "BlobShadow")
         {
             blend = BlendMode.Alpha, zWrite = false, cull = CullMode.Off, color = new Color(0.12f, 0.10f, 0.16f),
