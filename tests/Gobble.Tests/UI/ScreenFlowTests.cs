@@ -25,7 +25,14 @@ public sealed class ScreenFlowTests
         Assert.False(Root.Lobby.sceneObject.activeSelf);
         Assert.True(s.Hud.sceneObject.activeSelf);
 
-        s.Click(s.Hud.pauseBtn);
+        // The version text differs between development and other builds; this test runs as both.
+        var wasDevelopment = PlatformInfo.isDevelopmentBuild;
+        PlatformInfo.isDevelopmentBuild = true;
+        try
+        {
+            s.Click(s.Hud.pauseBtn);
+        }
+        finally { PlatformInfo.isDevelopmentBuild = wasDevelopment; }
         Assert.True(s.UI.pause.isShown);
         Assert.Equal(0f, Time.timeScale);
         Assert.Equal("v" + PlatformInfo.version + "(N/A)", s.UI.pause.versionTxt!.text);
