@@ -64,7 +64,7 @@ internal static class RenderBench
         watch.Stop();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var ms = watch.Elapsed.TotalMilliseconds / frames;
-        Console.WriteLine($"render: {count} objects, {pass.drawCalls} draw calls, {pass.instancesDrawn} instances, {pass.culledLastFrame} culled");
+        Console.WriteLine($"render: {count} objects, {pass.drawCalls} draw calls, {pass.instancesDrawn} instances, {pass.trianglesDrawn} triangles, {pass.culledLastFrame} culled");
         Console.WriteLine($"render: {ms:F2} ms per frame ({ms / Budget:P0} of the {Budget:F1} ms budget)");
         Console.WriteLine($"render: {bytes / (double)frames:F1} bytes allocated per frame over {frames} frames");
         RenderPipeline.Remove(pass);

@@ -8,7 +8,7 @@ out vec4 finalColor;
 
 void main()
 {
-    float d = length(fragTexCoord * 2.0 - 1.0);
+    float d = length(fragTexCoord);
     float a = (1.0 - smoothstep(0.15, 1.0, d)) * fragStrength;
     finalColor = vec4(colDiffuse.rgb, a);
 }

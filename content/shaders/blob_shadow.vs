@@ -8,7 +8,7 @@ layout(location = 8) in mat4 instanceTransform;
 
 uniform mat4 matViewProjection;
 
-out vec2 fragTexCoord;
+out vec2 fragTexCoord;   // from the blob's centre, -1 to 1 across it
 out float fragStrength;
 
 void main()
@@ -16,6 +16,6 @@ void main()
     mat4 m = instanceTransform;
     fragStrength = m[0][3];
     m[0][3] = 0.0;
-    fragTexCoord = vertexTexCoord;
+    fragTexCoord = vertexTexCoord * 2.0 - 1.0;
     gl_Position = matViewProjection * m * vec4(vertexPosition, 1.0);
 }

@@ -1,5 +1,11 @@
 #version 330
 // Soft toy look: wrapped diffuse, sky/ground ambient, a faint gloss, a rim light, fog toward the stage edge.
+#ifdef UNTEXTURED
+// Lit in the vertex shader.
+in vec4 fragColor;
+out vec4 finalColor;
+void main() { finalColor = fragColor; }
+#else
 in vec3 fragPosition;
 in vec2 fragTexCoord;
 in vec3 fragNormal;
@@ -22,11 +28,7 @@ out vec4 finalColor;
 
 void main()
 {
-#ifdef UNTEXTURED
-    vec4 base = colDiffuse * fragColor;
-#else
     vec4 base = texture(texture0, fragTexCoord * texScaleOffset.xy + texScaleOffset.zw) * colDiffuse * fragColor;
-#endif
     vec3 n = normalize(fragNormal);
     if (!gl_FrontFacing) n = -n;
     vec3 toLight = -lightDir;
@@ -51,3 +53,4 @@ void main()
     }
     finalColor = vec4(color, base.a);
 }
+#endif

@@ -9,10 +9,26 @@ layout(location = 8) in mat4 instanceTransform;
 
 uniform mat4 matViewProjection;
 
+#ifdef UNTEXTURED
+// Untextured models are lit per vertex: software GL pays for every pixel's shading, and on these soft, round
+// shapes the light varies slowly across a triangle.
+uniform vec4 colDiffuse;
+uniform vec3 lightDir;
+uniform vec3 lightColor;
+uniform vec3 ambientSky;
+uniform vec3 ambientGround;
+uniform vec4 rimColor;
+uniform vec3 viewPos;
+uniform vec4 fogColor;
+uniform vec4 fogParams;   // centre x, centre z, start, end
+uniform float gloss;
+out vec4 fragColor;
+#else
 out vec3 fragPosition;
 out vec2 fragTexCoord;
 out vec3 fragNormal;
 out vec4 fragColor;
+#endif
 
 void main()
 {
@@ -20,9 +36,33 @@ void main()
     // Objects scale uniformly (their shapes carry any stretch in the mesh), so the model matrix turns normals
     // right; an inverse per vertex costs too much under software GL.
     mat3 normalMatrix = mat3(instanceTransform);
-    fragNormal = normalize(normalMatrix * vertexNormal);
+    vec3 n = normalize(normalMatrix * vertexNormal);
+    gl_Position = matViewProjection * world;
+#ifdef UNTEXTURED
+    vec4 base = colDiffuse * vertexColor;
+    vec3 toLight = -lightDir;
+    float wrapped = clamp(dot(n, toLight) * 0.6 + 0.4, 0.0, 1.0);
+    vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+    vec3 v = normalize(viewPos - world.xyz);
+    vec3 h = normalize(toLight + v);
+    float s1 = max(dot(n, h), 0.0);
+    float s4 = s1 * s1; s4 *= s4;
+    float s8 = s4 * s4;
+    float s16 = s8 * s8;
+    float spec = s16 * s8 * s4 * gloss;          // a power of 28
+    float r1 = 1.0 - clamp(dot(n, v), 0.0, 1.0);
+    float rim = r1 * r1 * r1 * rimColor.a * clamp(n.y + 0.6, 0.0, 1.0);
+    vec3 color = base.rgb * (ambient + lightColor * wrapped) + lightColor * spec + rimColor.rgb * rim;
+    if (fogParams.w > fogParams.z)
+    {
+        float d = length(world.xz - fogParams.xy);
+        color = mix(color, fogColor.rgb, smoothstep(fogParams.z, fogParams.w, d));
+    }
+    fragColor = vec4(color, base.a);
+#else
+    fragNormal = n;
     fragPosition = world.xyz;
     fragTexCoord = vertexTexCoord;
     fragColor = vertexColor;
-    gl_Position = matViewProjection * world;
+#endif
 }

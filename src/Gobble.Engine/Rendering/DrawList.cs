@@ -45,6 +45,8 @@ public sealed class DrawList
         var view = camera.worldToCameraMatrix;
         ExtractPlanes(view * camera.projectionMatrix);
         var mask = camera.cullingMask;
+        // Pixels per unit of size at unit depth, for choosing a mesh's low-detail build.
+        var pixelsPerUnit = camera.pixelHeight / (2f * MathF.Tan(camera.fieldOfView * MathF.PI / 360f));
         for (var r = 0; r < renderers.Count; r++)
         {
             var renderer = renderers[r];
@@ -57,14 +59,17 @@ public sealed class DrawList
             var world = mr.mesh.bounds.Transformed(model);
             if (!Visible(world)) { culled++; continue; }
             var depth = -Vector3.Transform(world.center, view).Z;
-            var subs = mr.mesh.subMeshCount;
+            var mesh = mr.mesh;
+            if (mesh.lowDetail is { } low && world.size.Length() * pixelsPerUnit < mesh.lowDetailBelowPixels * MathF.Max(depth, 1e-3f))
+                mesh = low;
+            var subs = mesh.subMeshCount;
             for (var m = 0; m < materials.Length; m++)
             {
                 var mat = materials[m];
                 if (mat == null) continue;
                 _items.Add(new DrawItem
                 {
-                    renderer = renderer, castShadow = m == 0 && renderer.castShadows, mesh = mr.mesh, material = mat,
+                    renderer = renderer, castShadow = m == 0 && renderer.castShadows, mesh = mesh, material = mat,
                     subMesh = Math.Min(m, subs - 1), queue = mat.renderQueue, depth = depth, model = model, sequence = _items.Count,
                 });
             }

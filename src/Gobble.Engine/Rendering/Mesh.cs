@@ -45,6 +45,15 @@ public sealed class Mesh
 
     public Bounds bounds { get; private set; } = Bounds.Empty;
 
+    /// <summary>
+    /// A coarser build of the same shape, drawn in its place when the object is small on screen (under
+    /// <see cref="lowDetailBelowPixels"/> tall): software GL pays per triangle, and far objects carry most of them.
+    /// </summary>
+    public Mesh? lowDetail { get; set; }
+
+    /// <summary>The on-screen size, in pixels of the bounding sphere's diameter, below which <see cref="lowDetail"/> draws.</summary>
+    public float lowDetailBelowPixels { get; set; } = 70f;
+
     public ReadOnlySpan<Vector3> positions => _positions.AsSpan(0, vertexCount);
     public ReadOnlySpan<Vector3> normals => _normals.AsSpan(0, vertexCount);
     public ReadOnlySpan<Vector2> uvs => _uvs.AsSpan(0, vertexCount);

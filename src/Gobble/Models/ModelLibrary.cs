@@ -73,7 +73,10 @@ public static class ModelLibrary
     public static Mesh GetMesh(OBSTACLE_TYPE kind)
     {
         if (Meshes.TryGetValue(kind, out var m)) return m;
-        m = BuildMesh(GetDefinition(kind));
+        var def = GetDefinition(kind);
+        m = BuildMesh(def);
+        // Far objects are a few dozen pixels tall: about half the sides reads the same there, at a third of the triangles.
+        m.lowDetail = BuildMesh(def, LowDetail);
         Meshes[kind] = m;
         return m;
     }
@@ -102,38 +105,41 @@ public static class ModelLibrary
         return root;
     }
 
-    public static Mesh BuildMesh(ModelDefinition def)
+    const float LowDetail = 0.65f;
+
+    /// <param name="detail">The share of each round part's sides to build (1 as authored; less for a far build).</param>
+    public static Mesh BuildMesh(ModelDefinition def, float detail = 1f)
     {
         var b = new MeshBuilder();
         for (var i = 0; i < def.parts.Count; i++)
         {
-            try { AddPart(b, def.parts[i]); }
+            try { AddPart(b, def.parts[i], detail); }
             catch (ArgumentException e) { throw new ModelFormatException($"{def.source}: parts[{i}]: {e.Message}"); }
         }
         if (b.vertexCount > Mesh.MaxVertices) throw new ModelFormatException($"{def.source}: {b.vertexCount} vertices, more than a mesh holds ({Mesh.MaxVertices})");
-        return b.ToMesh(def.name);
+        return b.ToMesh(detail < 1f ? def.name + "_Low" : def.name);
     }
 
-    static void AddPart(MeshBuilder b, ModelPart p)
+    static void AddPart(MeshBuilder b, ModelPart p, float detail)
     {
         var local = Matrix4x4.CreateScale(p.scale) * Matrix4x4.CreateFromQuaternion(EulerMath.FromEulerDegrees(p.rotation)) * Matrix4x4.CreateTranslation(p.position);
         b.color = Rgba32.From(p.color);
-        AddCopies(b, p, local, 0);
+        AddCopies(b, p, local, 0, detail);
     }
 
-    static void AddCopies(MeshBuilder b, ModelPart p, Matrix4x4 m, int repeat)
+    static void AddCopies(MeshBuilder b, ModelPart p, Matrix4x4 m, int repeat, float detail)
     {
         if (repeat == p.repeats.Count)
         {
             var place = Matrix4x4.CreateFromQuaternion(EulerMath.FromEulerDegrees(p.placeRotation)) * Matrix4x4.CreateTranslation(p.placePosition);
             b.transform = m * place;
-            Build(b, p);
+            Build(b, p, detail);
             if (p.mirror >= 0)
             {
                 // Mirrored across the model's own plane, after placing, so left and right parts pair up.
                 var flip = p.mirror == 0 ? new Vector3(-1, 1, 1) : new Vector3(1, 1, -1);
                 b.transform = m * place * Matrix4x4.CreateScale(flip);
-                Build(b, p);
+                Build(b, p, detail);
             }
             return;
         }
@@ -141,16 +147,17 @@ public static class ModelLibrary
         for (var k = 0; k < r.count; k++)
         {
             var turn = Matrix4x4.CreateTranslation(-r.pivot) * Matrix4x4.CreateFromQuaternion(EulerMath.FromEulerDegrees(r.rotate * k)) * Matrix4x4.CreateTranslation(r.pivot);
-            AddCopies(b, p, m * turn * Matrix4x4.CreateTranslation(r.step * k), repeat + 1);
+            AddCopies(b, p, m * turn * Matrix4x4.CreateTranslation(r.step * k), repeat + 1, detail);
         }
     }
 
     // Under software GL the vertex count is what a frame pays for, so small round parts get fewer sides: about
     // one side per 1.5 cm of their radius, never fewer than a part still reads as round with.
-    static int Sides(float worldRadius, int authored, int fallback, int min = 5)
+    static int Sides(float detail, float worldRadius, int authored, int fallback, int min = 5)
     {
         var most = Or(authored, fallback);
-        return Math.Clamp((int)(worldRadius / 0.015f) + 4, Math.Min(min, most), most);
+        var sides = Math.Clamp((int)(worldRadius / 0.015f) + 4, Math.Min(min, most), most);
+        return detail >= 1f ? sides : Math.Max(Math.Min(min, sides), (int)MathF.Round(sides * detail));
     }
 
     static int Rings(int sides, int authored, int fallback)
@@ -159,25 +166,25 @@ public static class ModelLibrary
         return Math.Clamp(sides * 2 / 3, Math.Min(3, most), most);
     }
 
-    static void Build(MeshBuilder b, ModelPart p)
+    static void Build(MeshBuilder b, ModelPart p, float detail)
     {
         var s = MathF.Max(MathF.Abs(p.scale.X), MathF.Max(MathF.Abs(p.scale.Y), MathF.Abs(p.scale.Z)));
-        var round = Sides(p.radius * s, p.segments, 16);
+        var round = Sides(detail, p.radius * s, p.segments, 16);
         switch (p.shape)
         {
             case PartShape.Box: Shapes.Box(b, p.size); break;
             case PartShape.RoundedBox: Shapes.RoundedBox(b, p.size, p.round, Or(p.segments, 3)); break;
             case PartShape.Sphere: Shapes.Sphere(b, p.radius, round, Rings(round, p.rings, 10)); break;
             case PartShape.Hemisphere: Shapes.Hemisphere(b, p.radius, round, Math.Min(Rings(round, p.rings, 5), Or(p.rings, 5))); break;
-            case PartShape.Capsule: Shapes.Capsule(b, p.radius, p.height, Sides(p.radius * s, p.segments, 14), Math.Min(Rings(round, p.rings, 4), Or(p.rings, 4))); break;
-            case PartShape.Cylinder: Shapes.Cylinder(b, p.radius, p.radiusTop < 0 ? p.radius : p.radiusTop, p.height, Sides(MathF.Max(p.radius, p.radiusTop) * s, p.segments, 16, 4)); break;
-            case PartShape.Cone: Shapes.Cone(b, p.radius, p.height, Sides(p.radius * s, p.segments, 16, 4)); break;
-            case PartShape.Torus: Shapes.Torus(b, p.radius, p.tube, Sides(p.radius * s, p.segments, 20, 8), Sides(p.tube * s, p.rings, 10, 4), p.arc); break;
+            case PartShape.Capsule: Shapes.Capsule(b, p.radius, p.height, Sides(detail, p.radius * s, p.segments, 14), Math.Min(Rings(round, p.rings, 4), Or(p.rings, 4))); break;
+            case PartShape.Cylinder: Shapes.Cylinder(b, p.radius, p.radiusTop < 0 ? p.radius : p.radiusTop, p.height, Sides(detail, MathF.Max(p.radius, p.radiusTop) * s, p.segments, 16, 4)); break;
+            case PartShape.Cone: Shapes.Cone(b, p.radius, p.height, Sides(detail, p.radius * s, p.segments, 16, 4)); break;
+            case PartShape.Torus: Shapes.Torus(b, p.radius, p.tube, Sides(detail, p.radius * s, p.segments, 20, 8), Sides(detail, p.tube * s, p.rings, 10, 4), p.arc); break;
             case PartShape.Lathe:
             {
                 var profile = new List<Vector2>(p.points.Count);
                 foreach (var q in p.points) profile.Add(new Vector2(q.X, q.Y));
-                Shapes.Lathe(b, profile, Or(p.segments, 16), p.arc);
+                Shapes.Lathe(b, profile, Math.Max(Math.Min(6, Or(p.segments, 16)), (int)MathF.Round(Or(p.segments, 16) * MathF.Min(1f, detail))), p.arc);
                 break;
             }
             case PartShape.Extrude:
@@ -193,7 +200,7 @@ public static class ModelLibrary
                 IReadOnlyList<float> radii = p.radii.Count == 0 ? new[] { p.radius } : p.smooth > 1 ? Shapes.SmoothValues(p.radii, p.smooth) : p.radii;
                 var widest = 0f;
                 foreach (var r in radii) widest = MathF.Max(widest, r);
-                Shapes.Tube(b, path, radii, Sides(widest * s, p.segments, 10, 4));
+                Shapes.Tube(b, path, radii, Sides(detail, widest * s, p.segments, 10, 4));
                 break;
             }
         }

@@ -61,6 +61,33 @@ public sealed class DrawOrderTests
     }
 
     [Fact]
+    public void A_mesh_small_on_screen_draws_its_low_detail_build_and_a_mesh_without_one_keeps_its_own()
+    {
+        using var host = new HeadlessHost();
+        var cam = MakeCamera(new Vector3(0, 0, 10), Vector3.Zero);
+        cam.targetSize = (400, 720);
+        var full = Cube();
+        full.lowDetail = Cube();
+        var plain = Cube();
+        var mat = Mat("solid");
+        // A unit cube is about 370 px across at 4 units and about 37 px at 40 (60° view, 720 px tall).
+        MakeRenderer("near", full, new Vector3(0, 0, 6), mat);
+        MakeRenderer("far", full, new Vector3(0, 0, -30), mat);
+        MakeRenderer("plainFar", plain, new Vector3(2, 0, -30), mat);
+
+        var list = new DrawList();
+        list.Build(cam, Renderers.all);
+        Mesh MeshOf(string name)
+        {
+            for (var i = 0; i < list.count; i++) if (list[i].renderer!.name == name) return list[i].mesh;
+            throw new InvalidOperationException(name + " not drawn");
+        }
+        Assert.Same(full, MeshOf("near"));
+        Assert.Same(full.lowDetail, MeshOf("far"));
+        Assert.Same(plain, MeshOf("plainFar"));
+    }
+
+    [Fact]
     public void Extra_materials_draw_the_last_sub_mesh_again_and_every_slot_is_listed()
     {
         using var host = new HeadlessHost();

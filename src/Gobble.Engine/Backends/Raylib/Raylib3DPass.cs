@@ -30,6 +30,8 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
     readonly ParticleDrawer _particles = new();
     int _passStamp;
     GpuShader? _bound;
+    // Consecutive batches of one material (a kind's near and far builds, ground chunks) keep its state bound.
+    Material? _boundMaterial;
     readonly Dictionary<GpuShader, int> _globalsStamp = new();
     Matrix4x4 _view, _projection;
     Vector3 _eye;
@@ -41,13 +43,18 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         _generation = RaylibGpu.generation;
         _vboCapacity = InstanceChunk;
         _instanceVbo = Rlgl.LoadVertexBuffer(null, _vboCapacity * sizeof(Matrix4x4), true);
+        // An octagon around the blob's round falloff: blended pixels are what a shadow costs under software GL,
+        // and a square's corners (a fifth of it) only ever blend nothing.
         var b = new MeshBuilder();
-        var i = b.AddVertex(new Vector3(-0.5f, 0, -0.5f), Vector3.UnitY, new Vector2(0, 0));
-        b.AddVertex(new Vector3(0.5f, 0, -0.5f), Vector3.UnitY, new Vector2(1, 0));
-        b.AddVertex(new Vector3(0.5f, 0, 0.5f), Vector3.UnitY, new Vector2(1, 1));
-        b.AddVertex(new Vector3(-0.5f, 0, 0.5f), Vector3.UnitY, new Vector2(0, 1));
-        b.AddQuad(i, i + 1, i + 2, i + 3);
-        _quad = b.ToMesh("BlobShadowQuad");
+        var r = 0.5f / MathF.Cos(MathF.PI / 8f);
+        for (var k = 0; k < 8; k++)
+        {
+            var a = (k + 0.5f) * MathF.PI / 4f;
+            var p = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+            b.AddVertex(new Vector3(p.X, 0, p.Y), Vector3.UnitY, p + new Vector2(0.5f));
+        }
+        for (var k = 1; k < 7; k++) b.AddTriangle(0, k, k + 1);
+        _quad = b.ToMesh("BlobShadow");
         _shadowMaterial = new Material(Rendering.Shader.Find(Rendering.Shader.BlobShadow), "BlobShadow")
         {
             blend = BlendMode.Alpha, zWrite = false, cull = CullMode.Off, color = new Color(0.12f, 0.10f, 0.16f),
@@ -59,6 +66,8 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
     /// <summary>Draw calls and instances of the last frame, for the benchmark.</summary>
     public int drawCalls { get; private set; }
     public int instancesDrawn { get; private set; }
+    /// <summary>Triangles sent to the GPU in the last frame (instances times their sub-mesh's triangles).</summary>
+    public int trianglesDrawn { get; private set; }
     public int culledLastFrame => _list.culled;
 
     public void Render()
@@ -68,6 +77,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         EnsureResources();
         drawCalls = 0;
         instancesDrawn = 0;
+        trianglesDrawn = 0;
         DrawBackground(Screen.width, Screen.height);
         _list.Build(camera, Renderers.all);
         DrawScene(camera, _list, shadows: true, particles: true);
@@ -97,6 +107,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         Rlgl.EnableDepthTest();
         _passStamp++;
         _bound = null;
+        _boundMaterial = null;
 
         // All instance matrices of the scene go to the GPU in one upload: refilling one buffer between draws
         // makes software GL wait for the draw before it.
@@ -133,6 +144,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableShader();
         _bound = null;
+        _boundMaterial = null;
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedView);
         Rlgl.DisableDepthTest();
@@ -207,7 +219,8 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
     {
         if (sub.indexCount == 0 || count == 0) return;
         var gm = RaylibGpu.Mesh(mesh);
-        var gs = Bind(mat);
+        var gs = ReferenceEquals(mat, _boundMaterial) && _bound != null ? _bound : Bind(mat);
+        _boundMaterial = mat;
         Rlgl.EnableVertexArray(gm.mesh.VaoId);
         Rlgl.EnableVertexBuffer(_instanceVbo);
         for (var c = 0; c < 4; c++)
@@ -222,6 +235,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         Rlgl.DisableVertexBuffer();
         drawCalls++;
         instancesDrawn += count;
+        trianglesDrawn += count * (sub.indexCount / 3);
     }
 
     GpuShader Bind(Material mat)
@@ -291,3 +305,4 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
     }
 }
+
