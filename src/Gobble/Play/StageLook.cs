@@ -13,7 +13,7 @@ public static class StageLook
     {
         (Color.FromHex("#8FD3FF"), Color.FromHex("#EAF7FF")),
         (Color.FromHex("#A9C7F5"), Color.FromHex("#F1F4FF")),
-        (Color.FromHex("#F9B9D2"), Color.FromHex("#FFF1F6")),
+        (Color.FromHex("#B9B4F5"), Color.FromHex("#EEF0FF")),   // lavender, so the pink bakery top keeps its edge
         (Color.FromHex("#6FD6F0"), Color.FromHex("#E8FBFF")),
         (Color.FromHex("#9BD7FF"), Color.FromHex("#F3FCE8")),
         (Color.FromHex("#7CC8F2"), Color.FromHex("#EAF8EF")),
