@@ -49,10 +49,10 @@ void main()
     float s4 = s1 * s1; s4 *= s4;
     float s8 = s4 * s4;
     float s16 = s8 * s8;
-    float spec = s16 * s8 * s4 * gloss;          // a power of 28
+    float specular = s16 * s8 * s4 * gloss;          // a power of 28
     float r1 = 1.0 - clamp(dot(n, v), 0.0, 1.0);
     float rim = r1 * r1 * r1 * rimColor.a * clamp(n.y + 0.6, 0.0, 1.0);
-    vec3 color = base.rgb * (ambient + lightColor * wrapped) + lightColor * spec + rimColor.rgb * rim;
+    vec3 color = base.rgb * (ambient + lightColor * wrapped) + lightColor * specular + rimColor.rgb * rim;
     if (fogParams.w > fogParams.z)
     {
         float d = length(world.xz - fogParams.xy);

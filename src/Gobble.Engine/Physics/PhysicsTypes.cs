@@ -36,25 +36,12 @@ public readonly record struct Aabb(Vector3 Min, Vector3 Max)
     public Aabb Encapsulate(in Aabb other) => new(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
 }
 
-/// <summary>What a collision enter reports to each side.</summary>
-public readonly struct ContactInfo
-{
-    public ContactInfo(PhysicsCollider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
-    {
-        Other = other;
-        Point = point;
-        Normal = normal;
-        RelativeVelocity = relativeVelocity;
-    }
-
-    /// <summary>The collider on the other side (its <see cref="PhysicsCollider.Layer"/> says what it is).</summary>
-    public PhysicsCollider Other { get; }
-    public Vector3 Point { get; }
-    /// <summary>Points from the other collider toward this one.</summary>
-    public Vector3 Normal { get; }
-    /// <summary>This side's velocity minus the other side's at the time of the contact.</summary>
-    public Vector3 RelativeVelocity { get; }
-}
+/// <summary>
+/// What a collision enter reports to each side: the collider on the other side (its <see cref="PhysicsCollider.Layer"/>
+/// says what it is), the contact point, the normal pointing from the other collider toward this one, and this side's
+/// velocity minus the other side's at the time of the contact.
+/// </summary>
+public readonly record struct ContactInfo(PhysicsCollider Other, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
 
 /// <summary>Receives a collider's contact notifications; called after the step, never during it.</summary>
 public interface IPhysicsEvents
@@ -64,18 +51,5 @@ public interface IPhysicsEvents
     void OnCollisionEnter(PhysicsCollider self, in ContactInfo contact);
 }
 
-public readonly struct RaycastHit
-{
-    public RaycastHit(PhysicsCollider collider, Vector3 point, Vector3 normal, float distance)
-    {
-        Collider = collider;
-        Point = point;
-        Normal = normal;
-        Distance = distance;
-    }
-
-    public PhysicsCollider Collider { get; }
-    public Vector3 Point { get; }
-    public Vector3 Normal { get; }
-    public float Distance { get; }
-}
+/// <summary>The nearest hit of a ray: the collider, the point, its surface normal and the distance along the ray.</summary>
+public readonly record struct RaycastHit(PhysicsCollider Collider, Vector3 Point, Vector3 Normal, float Distance);
