@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gobble.Engine.Loop;
-using Gobble.Engine.Scenes;
 
 namespace Gobble.Engine.Physics;
 
@@ -68,76 +67,4 @@ public static class Physics
         system?.Dispose();
         system = null;
     }
-}
-
-internal sealed class PhysicsSystem : IFixedStepSystem, IDisposable
-{
-    private readonly List<RigidBody> rigidBodies = new();
-    private readonly List<Collider> staticColliders = new();
-
-    public PhysicsSystem(PlayerLoop loop)
-    {
-        Loop = loop;
-        World = new PhysicsWorld();
-        loop.AddFixedStepSystem(this);
-    }
-
-    public PlayerLoop Loop { get; }
-
-    public PhysicsWorld World { get; }
-
-    public void Add(RigidBody body) => rigidBodies.Add(body);
-
-    public void Remove(RigidBody body) => rigidBodies.Remove(body);
-
-    public void Add(Collider staticCollider) => staticColliders.Add(staticCollider);
-
-    public void Remove(Collider staticCollider) => staticColliders.Remove(staticCollider);
-
-    public void Step(float dt)
-    {
-        for (int i = 0; i < rigidBodies.Count; i++) rigidBodies[i].PullFromTransform();
-        for (int i = 0; i < staticColliders.Count; i++) staticColliders[i].PullStaticFromTransform();
-        World.Step(dt);
-        for (int i = 0; i < rigidBodies.Count; i++) rigidBodies[i].PushToTransform();
-    }
-
-    public void Dispose()
-    {
-        Loop.RemoveFixedStepSystem(this);
-        World.Dispose();
-    }
-}
-
-/// <summary>Receives trigger notifications for the colliders on its object (or on the body it belongs to).</summary>
-public interface ITriggerHandler
-{
-    void OnTriggerEnter(Collider other);
-    void OnTriggerExit(Collider other);
-}
-
-/// <summary>Receives collision notifications for the colliders on its object (or on the body it belongs to).</summary>
-public interface ICollisionHandler
-{
-    void OnCollisionEnter(Collision collision);
-}
-
-/// <summary>A collision as the receiving side sees it.</summary>
-public readonly struct Collision
-{
-    public Collision(Collider collider, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
-    {
-        this.collider = collider;
-        this.point = point;
-        this.normal = normal;
-        this.relativeVelocity = relativeVelocity;
-    }
-
-    /// <summary>The other collider.</summary>
-    public Collider collider { get; }
-    public SceneObject sceneObject => collider.sceneObject;
-    public RigidBody? rigidbody => collider.attachedRigidbody;
-    public Vector3 point { get; }
-    public Vector3 normal { get; }
-    public Vector3 relativeVelocity { get; }
 }

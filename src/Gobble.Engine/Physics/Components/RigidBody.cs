@@ -3,13 +3,6 @@ using Gobble.Engine.Scenes;
 
 namespace Gobble.Engine.Physics;
 
-public enum CollisionDetectionMode
-{
-    Discrete,
-    /// <summary>Swept contacts for a dynamic body.</summary>
-    Continuous,
-}
-
 /// <summary>
 /// Makes its object (and the colliders on it and below it) one rigid body. Dynamic bodies write their
 /// pose to the transform after each step; kinematic and static ones follow the transform when it

@@ -1,0 +1,9 @@
+
+namespace Gobble.Engine.Physics;
+
+public enum BodyType
+{
+    Static,
+    Kinematic,
+    Dynamic,
+}
