@@ -78,10 +78,16 @@ public abstract class CustomTween : Component
     protected void Run<T>(T tween) where T : Tween
     {
         _onEnd ??= OnEndTween;
-        // Every ending (complete, kill, destroyed target) hands the pooled tween back: drop our reference then.
-        _onKilled ??= () => _tween = null;
+        // Every ending (complete, kill, destroyed target) hands the pooled tween back: drop our reference then, unless
+        // it already names a newer tween (one restarted from the end event, whose kill handler runs after it).
+        _onKilled ??= OnTweenKilled;
         tween.SetEase(ease).SetUpdate(IsUnscaled).SetTarget(this).OnComplete(_onEnd).OnKill(_onKilled);
         _tween = tween;
+    }
+
+    void OnTweenKilled()
+    {
+        if (_tween is { IsActive: false }) _tween = null;
     }
 
     protected override void OnCloned(Component source)

@@ -166,6 +166,40 @@ public sealed class PanelTests : IDisposable
     }
 
     [Fact]
+    public void A_tween_restarted_from_its_end_event_is_kept_so_stop_and_play_reach_it()
+    {
+        var o = new SceneObject("Looping");
+        o.AddComponent<RectTransform>();
+        var scale = o.AddComponent<CustomTweenUIScale>();
+        scale.startScale = new Vector3(0.5f);
+        var ends = 0;
+        scale.onEndEndCallback.AddListener(() =>
+        {
+            if (++ends == 1) scale.Play();
+        });
+        scale.Play();
+        host.RunFor(0.25);
+        Assert.Equal(1, ends);
+        Assert.True(scale.isPlaying);
+
+        // A second Play replaces the restarted tween instead of running beside it: one more end event, not two.
+        scale.Play();
+        host.RunFor(0.5);
+        Assert.Equal(2, ends);
+
+        scale.onEndEndCallback.AddListener(scale.Play);
+        scale.Play();
+        host.RunFor(0.25);                                       // ended once and restarted itself
+        Assert.Equal(3, ends);
+        scale.Stop();
+        var stoppedAt = o.transform.localScale;
+        host.RunFor(0.5);
+        Assert.Equal(3, ends);
+        Assert.False(scale.isPlaying);
+        Assert.Equal(stoppedAt, o.transform.localScale);
+    }
+
+    [Fact]
     public void An_unscaled_tween_plays_at_time_scale_0_and_a_paused_one_waits_for_resume()
     {
         var o = new SceneObject("Moved");
