@@ -32,9 +32,24 @@ public sealed class PlayerLoop
     readonly ContinuationQueue _endOfFrameContinuations = new();
     readonly List<ConditionWait> _conditionWaits = new();
     readonly ConcurrentQueue<(SendOrPostCallback cb, object? state)> _posted = new();
-    readonly Action<IUpdate> _runUpdate = static u => u.Update();
-    readonly Action<IFixedUpdate> _runFixedUpdate = static u => u.FixedUpdate();
-    readonly Action<ILateUpdate> _runLateUpdate = static u => u.LateUpdate();
+    static readonly Action<IUpdate> RunUpdate = static u =>
+    {
+        if (((Component)u).finished) return;
+        try { u.Update(); }
+        catch (Exception e) { GameCode.Report(e, u, "Update"); }
+    };
+    static readonly Action<IFixedUpdate> RunFixedUpdate = static u =>
+    {
+        if (((Component)u).finished) return;
+        try { u.FixedUpdate(); }
+        catch (Exception e) { GameCode.Report(e, u, "FixedUpdate"); }
+    };
+    static readonly Action<ILateUpdate> RunLateUpdate = static u =>
+    {
+        if (((Component)u).finished) return;
+        try { u.LateUpdate(); }
+        catch (Exception e) { GameCode.Report(e, u, "LateUpdate"); }
+    };
     double _fixedAccumulator;
 
     public PlayerLoop(IClock clock)
@@ -115,7 +130,7 @@ public sealed class PlayerLoop
 
         phase = LoopPhase.Update;
         RunStarts();
-        _updates.ForEach(_runUpdate);
+        _updates.ForEach(RunUpdate);
         frameProviders.update.Run(frameCount);
         timeProviders.Tick();
         routines.Step();
@@ -129,13 +144,13 @@ public sealed class PlayerLoop
         for (var i = 0; i < _tweenSystems.Count; i++) _tweenSystems[i].Tick(deltaTime, unscaledDeltaTime);
 
         phase = LoopPhase.Late;
-        _lateUpdates.ForEach(_runLateUpdate);
+        _lateUpdates.ForEach(RunLateUpdate);
 
         phase = LoopPhase.Draw;
         if (renderer != null)
         {
             try { renderer.Render(); }
-            catch (Exception e) { ReportError(e); }
+            catch (Exception e) { GameCode.Report(e, renderer, "Render"); }
         }
 
         phase = LoopPhase.EndOfFrame;
@@ -153,7 +168,7 @@ public sealed class PlayerLoop
             _fixedAccumulator -= fixedDeltaTime;
             steps++;
             inFixedStep = true;
-            _fixedUpdates.ForEach(_runFixedUpdate);
+            _fixedUpdates.ForEach(RunFixedUpdate);
             frameProviders.fixedStep.Run(frameCount);
             for (var i = 0; i < _fixedSystems.Count; i++) _fixedSystems[i].Step(fixedDeltaTime);
             inFixedStep = false;
@@ -243,10 +258,13 @@ public sealed class PlayerLoop
     internal void EnqueueCondition(Func<bool> condition, Action continuation) => _conditionWaits.Add(new ConditionWait(condition, continuation));
     internal void Post(SendOrPostCallback cb, object? state) => _posted.Enqueue((cb, state));
 
+    /// <summary>Errors already logged once, by source and fault (see <see cref="GameCode"/>).</summary>
+    internal HashSet<(object source, string fault)> reportedErrors { get; } = new();
+
     internal void ReportError(Exception e)
     {
         if (UnhandledError != null) UnhandledError(e);
-        else Log.Exception(e, "unhandled error in a task");
+        else GameCode.Report(e, null, "unhandled error in a task");
     }
 
     void Guard(Action a)

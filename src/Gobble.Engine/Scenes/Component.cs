@@ -29,6 +29,21 @@ public abstract class Component
     /// <summary>False once the component or its object has been destroyed.</summary>
     public bool IsAlive => !destroyed;
 
+    /// <summary>
+    /// True once the component is destroyed or queued for destruction, or sits under an object queued for it:
+    /// nothing of it runs again (no enable, start, frame, trigger or collision call).
+    /// </summary>
+    internal bool finished
+    {
+        get
+        {
+            if (destroyed || destroyQueued) return true;
+            for (var t = sceneObject.transform; t != null; t = t.parent)
+                if (t.sceneObject.destroyQueued || !t.sceneObject.IsAlive) return true;
+            return false;
+        }
+    }
+
     /// <summary>True while enabled and the object is active in the hierarchy.</summary>
     public bool isActiveAndEnabled => running;
 
@@ -68,7 +83,7 @@ public abstract class Component
 
     internal void Enable()
     {
-        if (running || destroyed) return;
+        if (running || finished) return;
         running = true;
         PlayerLoop.Current.Register(this);
         Guard(OnEnable, "OnEnable");
@@ -84,7 +99,7 @@ public abstract class Component
 
     internal void RunStart()
     {
-        if (started || !running) return;
+        if (started || !running || finished) return;
         started = true;
         Guard(Start, "Start");
     }
@@ -101,7 +116,7 @@ public abstract class Component
     void Guard(Action callback, string what)
     {
         try { callback(); }
-        catch (Exception e) { Logging.Log.Exception(e, $"{GetType().Name}.{what} on '{sceneObject.name}'"); }
+        catch (Exception e) { GameCode.Report(e, this, what); }
     }
 
     public override string ToString() => $"{GetType().Name} on '{sceneObject?.name}'";

@@ -87,7 +87,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     {
         if (!isActiveAndEnabled || !IsInteractable()) return;
         try { clickSoundHook?.Invoke(this); }
-        catch (Exception ex) { Logging.Log.Exception(ex, "button click sound"); }
+        catch (Exception ex) { Loop.GameCode.Report(ex, clickSoundHook, "click sound"); }
         onClick.Invoke();
     }
 

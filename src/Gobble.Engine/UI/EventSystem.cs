@@ -210,6 +210,12 @@ public sealed class EventSystem : IInputSystem
 
     enum Events { Down, Up, Click, Enter, Exit, BeginDrag, Drag, EndDrag, Select, Deselect }
 
+    static string HandlerName(Events e) => e switch
+    {
+        Events.Down or Events.Up or Events.Click or Events.Enter or Events.Exit => "OnPointer" + e,
+        _ => "On" + e,
+    };
+
     static bool Handles(Component c, Events e) => e switch
     {
         Events.Down => c is IPointerDownHandler,
@@ -250,7 +256,7 @@ public sealed class EventSystem : IInputSystem
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.isActiveAndEnabled || !Handles(c, e)) continue;
+            if (!c.isActiveAndEnabled || c.finished || !Handles(c, e)) continue;
             try
             {
                 switch (e)
@@ -267,7 +273,7 @@ public sealed class EventSystem : IInputSystem
                     default: ((IDeselectHandler)c).OnDeselect(); break;
                 }
             }
-            catch (Exception ex) { Logging.Log.Exception(ex, $"UI {e} handler {c}"); }
+            catch (Exception ex) { GameCode.Report(ex, c, HandlerName(e)); }
             if (comps.Count <= i) break;
         }
     }

@@ -38,7 +38,7 @@ public sealed class UIEvent
         for (var i = 0; i < s.Length; i++)
         {
             try { s[i](); }
-            catch (Exception e) { Logging.Log.Exception(e, "UI event listener"); }
+            catch (Exception e) { Loop.GameCode.Report(e, s[i], "UI listener"); }
         }
     }
 }
@@ -77,7 +77,7 @@ public sealed class UIEvent<T>
         for (var i = 0; i < s.Length; i++)
         {
             try { s[i](value); }
-            catch (Exception e) { Logging.Log.Exception(e, "UI event listener"); }
+            catch (Exception e) { Loop.GameCode.Report(e, s[i], "UI listener"); }
         }
     }
 }

@@ -1,5 +1,4 @@
 using Gobble.Engine.Assets;
-using Gobble.Engine.Logging;
 using Gobble.Engine.Loop;
 using Gobble.Engine.Scenes;
 using Xunit;
@@ -25,17 +24,11 @@ public sealed class AssetCatalogTests : IDisposable
     [Fact]
     public void A_missing_address_gives_one_error_naming_it_and_completes_with_nothing()
     {
-        var errors = new List<string>();
-        void OnLog(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
-        Log.Written += OnLog;
-        try
-        {
-            var request = AssetCatalog.LoadAsset<Data>("Nowhere");
-            Assert.True(request.isDone);
-            Assert.Null(request.result);
-        }
-        finally { Log.Written -= OnLog; }
-        Assert.Contains("Nowhere", Assert.Single(errors));
+        _host.ExpectError("Nowhere");
+        var request = AssetCatalog.LoadAsset<Data>("Nowhere");
+        Assert.True(request.isDone);
+        Assert.Null(request.result);
+        Assert.Contains("Nowhere", Assert.Single(_host.ErrorLines()));
     }
 
     [Fact]
@@ -102,7 +95,9 @@ public sealed class AssetCatalogTests : IDisposable
     [Fact]
     public void A_request_for_the_wrong_type_fails_clearly()
     {
+        _host.ExpectError("Numbers");
         AssetCatalog.Register("Numbers", () => new Data());
         Assert.Null(AssetCatalog.LoadAsset<SceneObject>("Numbers").result);
+        Assert.Contains("Numbers", Assert.Single(_host.ErrorLines()));
     }
 }

@@ -85,7 +85,7 @@ public sealed class PlayerLoopTests : IDisposable
     }
 
     [Fact]
-    public void Destroy_is_deferred_to_the_end_of_the_frame_and_runs_disable_then_destroy()
+    public void Destroy_is_deferred_to_the_end_of_the_frame_and_runs_only_disable_then_destroy()
     {
         var o = new SceneObject("o");
         o.AddComponent<Recorder>();
@@ -97,7 +97,8 @@ public sealed class PlayerLoopTests : IDisposable
         _host.Step();
 
         Assert.False(o.IsAlive);
-        Assert.Equal(new[] { "update", "late", "disable", "destroy" }, Calls.Where(c => c != "fixed"));
+        // A component queued for destruction gets no further frame calls.
+        Assert.Equal(new[] { "disable", "destroy" }, Calls);
     }
 
     [Fact]

@@ -128,6 +128,7 @@ public sealed class RootProgressTests : IDisposable
     [Fact]
     public void A_damaged_due_time_starts_no_countdown_and_does_not_throw()
     {
+        _game.host.ExpectError("is not in the form yyyy:MM:dd:HH:mm:ss");
         root.SetHeartCount(2);
         root.SetHeartChargeRestSec("2024-03-07 15:04:05");
         root.StartHeartChargeTimer();

@@ -19,6 +19,7 @@ public sealed class RootStartupTests
     public void The_loader_reports_eight_values_and_exactly_one_once_at_the_end()
     {
         using var host = new HeadlessHost();
+        host.ExpectError("is not in the catalogue");   // run without the game's assets
         var values = new List<float>();
         var manager = new SceneObject("ResourceManager").AddComponent<ResourceManager>();
         manager.LoadResource(values.Add);
@@ -35,6 +36,7 @@ public sealed class RootStartupTests
     public void The_loader_runs_to_the_end_without_a_callback()
     {
         using var host = new HeadlessHost();
+        host.ExpectError("is not in the catalogue");
         var manager = new SceneObject("ResourceManager").AddComponent<ResourceManager>();
         manager.LoadResource(null);
         host.Step(10);

@@ -21,7 +21,7 @@ public sealed class RaylibRenderer : IRenderer
         for (var i = 0; i < passes.Count; i++)
         {
             try { passes[i].Render(); }
-            catch (Exception e) { Logging.Log.Exception(e, $"render pass {passes[i].GetType().Name}"); }
+            catch (Exception e) { GameCode.Report(e, passes[i], "Render"); }
         }
         if (screenshotPath != null)
         {

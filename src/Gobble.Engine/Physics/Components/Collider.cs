@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gobble.Engine.Loop;
 using Gobble.Engine.Scenes;
 
 namespace Gobble.Engine.Physics;
@@ -209,8 +210,9 @@ public abstract class Collider : Component, IPhysicsEvents
         if (rigid != null && rigid.sceneObject != sceneObject) rigid.sceneObject.GetComponents(list);
         for (int i = 0; i < list.Count; i++)
         {
+            if (list[i] is Component { finished: true }) continue;
             try { list[i].OnCollisionEnter(collision); }
-            catch (Exception e) { Logging.Log.Exception(e, $"OnCollisionEnter on '{sceneObject.name}'"); }
+            catch (Exception e) { GameCode.Report(e, list[i], "OnCollisionEnter"); }
         }
         list.Clear();
         CollisionLists.Push(list);
@@ -223,12 +225,13 @@ public abstract class Collider : Component, IPhysicsEvents
         if (rigid != null && rigid.sceneObject != sceneObject) rigid.sceneObject.GetComponents(list);
         for (int i = 0; i < list.Count; i++)
         {
+            if (list[i] is Component { finished: true }) continue;
             try
             {
                 if (enter) list[i].OnTriggerEnter(other);
                 else list[i].OnTriggerExit(other);
             }
-            catch (Exception e) { Logging.Log.Exception(e, $"{(enter ? "OnTriggerEnter" : "OnTriggerExit")} on '{sceneObject.name}'"); }
+            catch (Exception e) { GameCode.Report(e, list[i], enter ? "OnTriggerEnter" : "OnTriggerExit"); }
         }
         list.Clear();
         TriggerLists.Push(list);
