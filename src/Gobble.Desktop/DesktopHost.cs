@@ -31,7 +31,10 @@ internal static class DesktopHost
             return 2;
         }
 
-        var store = new SettingsStore(options.settingsFile ?? AppPaths.DefaultSettingsFile);
+        var settingsFile = options.settingsFile ?? AppPaths.DefaultSettingsFile;
+        // Without a file of its own the built-in player must not play on the player's progress.
+        using var autoplayCopy = options.autoplay && options.settingsFile == null ? SettingsCopy.Of(settingsFile) : null;
+        var store = new SettingsStore(autoplayCopy?.path ?? settingsFile);
         Log.Info($"settings at {store.path}; log at {Log.FilePath ?? "(none)"}");
         using var window = options.headless ? null : new RaylibWindow();
         RaylibRenderer? renderer = null;

@@ -9,7 +9,12 @@ var stage = new Option<int?>("--stage") { Description = "Store stage level N bef
 var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Save a PNG of the window to FILE, then quit (needs a window)." };
 var after = new Option<double>("--after") { Description = "Seconds to wait before --screenshot.", DefaultValueFactory = _ => 2.0 };
 var gallery = new Option<bool>("--gallery") { Description = "Show every kind of object in a turning grid instead of the game." };
-var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play." };
+var autoplay = new Option<string?>("--autoplay")
+{
+    Description = "Let the built-in player play: strong (the default) or casual (a new player: slower, looser).",
+    Arity = ArgumentArity.ZeroOrOne,
+};
+autoplay.AcceptOnlyFromAmong("strong", "casual");
 
 var command = new RootCommand("Gobble: steer a hole, swallow the stage.")
 {
@@ -31,6 +36,7 @@ command.SetAction(parse => DesktopHost.Run(new GameOptions
     screenshotFile = parse.GetValue(screenshot)?.FullName,
     screenshotAfterSeconds = parse.GetValue(after),
     gallery = parse.GetValue(gallery),
-    autoplay = parse.GetValue(autoplay),
+    autoplay = parse.GetResult(autoplay) != null,
+    autoplaySkill = parse.GetValue(autoplay) == "casual" ? AutoplaySkill.Casual : AutoplaySkill.Strong,
 }));
 return command.Parse(args).Invoke();

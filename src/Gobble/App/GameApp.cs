@@ -28,7 +28,7 @@ public sealed class GameApp : IDisposable
         SceneManager.Register((int)Config.SCENE_IDX.GAME, "Game", GameScene.Build);
         SceneManager.LoadScene((int)Config.SCENE_IDX.Root);
         // Headless, the built-in player plays one stage and ends the run with its result; in a window it keeps playing.
-        if (options.autoplay) Autoplayer.Attach(options.headless ? exit : null);
+        if (options.autoplay) Autoplayer.Attach(options.headless ? exit : null, options.autoplaySkill);
         return new GameApp();
     }
 

@@ -11,4 +11,5 @@ public sealed record GameOptions
     public double screenshotAfterSeconds { get; init; } = 2;
     public bool gallery { get; init; }
     public bool autoplay { get; init; }
+    public AutoplaySkill autoplaySkill { get; init; }
 }

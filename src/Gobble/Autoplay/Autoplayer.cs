@@ -10,7 +10,8 @@ namespace Gobble;
 /// <summary>
 /// The built-in player: starts the play from the lobby, steers with a finger on the joystick toward the objects that
 /// fit (goal kinds first, near ones first), and goes on after each result. Given an exit, it plays one stage and
-/// ends the run with 0 on a clear and 3 on a game over, after printing a one-line result.
+/// ends the run with 0 on a clear and 3 on a game over, after printing a one-line result. Its
+/// <see cref="AutoplaySkill"/> says how well it plays; the casual player stands for a new player.
 /// </summary>
 public sealed class Autoplayer : Component, IUpdate
 {
@@ -23,6 +24,9 @@ public sealed class Autoplayer : Component, IUpdate
     /// <summary>An object counts as fitting when its footprint is at most this many hole radii (measured: 1.5 to 1.9 fall).</summary>
     public const float FitRatio = 1.5f;
 
+    /// <summary>How sure a new player is that something fits before going for it.</summary>
+    const float CasualFitRatio = 1.25f;
+
     /// <summary>Seconds spent over an object that will not drop before it is left alone for a while.</summary>
     const float GiveUpSeconds = 1.2f;
 
@@ -30,12 +34,28 @@ public sealed class Autoplayer : Component, IUpdate
     const float RetrySeconds = 5f;
 
     const float RethinkSeconds = 0.25f;
+    const float CasualRethinkSeconds = 1.1f;
+
+    /// <summary>The casual player's aim is off by up to this angle, in radians, drawn anew at each choice.</summary>
+    const float CasualAimError = 0.45f;
+
+    /// <summary>The casual player picks among this many of the best targets, not always the best one.</summary>
+    const int CasualChoices = 3;
+
     const float StartDelaySeconds = 0.5f;
     const float ResultPauseSeconds = 2f;
 
     enum State { WaitingForStage, Starting, Playing, Result }
 
     Action<int>? exit;
+    AutoplaySkill skill;
+    Random random = new(1);
+    float aimError;
+    float wanderIn;
+    float wanderFor;
+    Vector2 wanderHeading;
+    readonly Obstacle?[] best = new Obstacle?[CasualChoices];
+    readonly float[] bestScores = new float[CasualChoices];
     State state;
     float timer;
     Game? game;
@@ -56,16 +76,28 @@ public sealed class Autoplayer : Component, IUpdate
     Action<uint> onCleared = null!;
     Action onOver = null!;
 
-    /// <summary>Adds the player to the run. With <paramref name="exitAfterOnePlay"/> it plays once and exits through it.</summary>
-    public static Autoplayer Attach(Action<int>? exitAfterOnePlay = null)
+    /// <summary>
+    /// Adds the player to the run. With <paramref name="exitAfterOnePlay"/> it plays once and exits through it. The
+    /// casual player's slips come from <paramref name="seed"/>, so a run plays the same way each time.
+    /// </summary>
+    public static Autoplayer Attach(Action<int>? exitAfterOnePlay = null, AutoplaySkill skill = AutoplaySkill.Strong, int seed = 1)
     {
         var obj = new SceneObject("Autoplayer");
         SceneObject.DontDestroyOnLoad(obj);
         var player = obj.AddComponent<Autoplayer>();
         player.exit = exitAfterOnePlay;
-        Log.Info(exitAfterOnePlay == null ? "autoplay on" : "autoplay: one play, then exit");
+        player.skill = skill;
+        player.random = new Random(seed);
+        player.wanderIn = player.NextWander();
+        var name = skill == AutoplaySkill.Casual ? "casual" : "strong";
+        Log.Info(exitAfterOnePlay == null ? $"autoplay on ({name})" : $"autoplay ({name}): one play, then exit");
         return player;
     }
+
+    bool Casual => skill == AutoplaySkill.Casual;
+
+    /// <summary>Seconds of play before the casual player's mind wanders next.</summary>
+    float NextWander() => 7f + (float)random.NextDouble() * 6f;
 
     protected override void Awake()
     {
@@ -157,16 +189,31 @@ public sealed class Autoplayer : Component, IUpdate
         Enter(State.Result);
     }
 
-    /// <summary>"result: stage 2 cleared in 48 s, level 5, 131 swallowed", or what was left at a game over.</summary>
+    /// <summary>
+    /// "result: stage 2 cleared in 48 s of 60, level 5, 131 swallowed, 40 standing", or at a game over the goals
+    /// still open after "left". The stage table reads these lines.
+    /// </summary>
     public string ResultLine()
     {
         var g = game!;
         var level = g.hole.level.Value;
-        if (lastCleared) return $"result: stage {g.stageIdx} cleared in {lastUsed} s, level {level}, {g.swallowedCount} swallowed";
+        var standing = StandingCount();
+        if (lastCleared) return $"result: stage {g.stageIdx} cleared in {lastUsed} s of {g.totalSec}, level {level}, {g.swallowedCount} swallowed, {standing} standing";
         var left = new List<string>();
         foreach (var goal in g.goals)
             if (goal.count.Value > 0) left.Add($"{goal.count.Value} {goal.type}");
-        return $"result: stage {g.stageIdx} game over after {g.totalSec} s, level {level}, {g.swallowedCount} swallowed, left {string.Join(", ", left)}";
+        return $"result: stage {g.stageIdx} game over after {g.totalSec} s, level {level}, {g.swallowedCount} swallowed, {standing} standing, left {string.Join(", ", left)}";
+    }
+
+    /// <summary>Objects still on the stage's ground.</summary>
+    int StandingCount()
+    {
+        obstacles.Clear();
+        game!.stage?.itemContainer?.GetComponentsInChildren(obstacles);
+        var n = 0;
+        foreach (var o in obstacles)
+            if (o.transform.position.Y >= -0.05f) n++;
+        return n;
     }
 
     /// <summary>
@@ -200,10 +247,11 @@ public sealed class Autoplayer : Component, IUpdate
         ExpireGivenUp();
         if (target is not { IsAlive: true } || rethinkIn <= 0)
         {
-            rethinkIn = RethinkSeconds;
+            rethinkIn = Casual ? CasualRethinkSeconds : RethinkSeconds;
             var next = Choose(here);
             if (next != target) overTargetFor = 0;
             target = next;
+            if (Casual) aimError = ((float)random.NextDouble() * 2f - 1f) * CasualAimError;
         }
 
         var goal = target != null ? Ground(target) : Vector2.Zero;
@@ -227,9 +275,36 @@ public sealed class Autoplayer : Component, IUpdate
         }
         // Right over the spot the hole keeps its heading and passes through: a tilted object on the rim drops
         // when the rim moves on, and the way back crosses it again.
-        if (to.Length() > 0.05f) heading = Game.GroundToStick(Vector2.Normalize(to));
+        if (to.Length() > 0.05f) heading = Game.GroundToStick(Turn(Vector2.Normalize(to), Casual ? AimErrorAt(to.Length()) : 0f));
         var stick = target != null ? heading : Vector2.Zero;
+        if (Casual && Wandering()) stick = wanderHeading;
         Input.Synthetic.SetPointer(press + new Vector2(stick.X, -stick.Y) * LeverPixels, true);
+    }
+
+    /// <summary>A new player aims loosely from afar and corrects as the target comes close.</summary>
+    float AimErrorAt(float distance) => aimError * MathF.Min(1f, distance / 1.5f);
+
+    static Vector2 Turn(Vector2 v, float angle)
+    {
+        var (s, c) = MathF.SinCos(angle);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+
+    /// <summary>Now and then the casual player steers off somewhere for a second or two.</summary>
+    bool Wandering()
+    {
+        if (wanderFor > 0f)
+        {
+            wanderFor -= Time.deltaTime;
+            return true;
+        }
+        wanderIn -= Time.deltaTime;
+        if (wanderIn > 0f) return false;
+        wanderIn = NextWander();
+        wanderFor = 1f + (float)random.NextDouble();
+        var a = (float)(random.NextDouble() * Math.PI * 2);
+        wanderHeading = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        return true;
     }
 
     void ExpireGivenUp()
@@ -245,18 +320,20 @@ public sealed class Autoplayer : Component, IUpdate
 
     /// <summary>
     /// The object worth most per second of travel among those that fit. Goal kinds still wanted count triple while
-    /// the hole must grow for some of them, and ten times once every one of them fits.
+    /// the hole must grow for some of them, and ten times once every one of them fits. The casual player takes one
+    /// of the few best at random.
     /// </summary>
     Obstacle? Choose(Vector2 here)
     {
         var g = game!;
         obstacles.Clear();
         g.stage!.itemContainer?.GetComponentsInChildren(obstacles);
-        var reach = FitRatio * g.hole.radius;
+        var reach = (Casual ? CasualFitRatio : FitRatio) * g.hole.radius;
         var speed = g.hole.MoveSpeed;
         var goalWeight = AllWantedFit(reach) ? 10f : 3f;
-        Obstacle? best = null;
-        var bestScore = 0f;
+        var kept = Casual ? CasualChoices : 1;
+        Array.Clear(best);
+        Array.Clear(bestScores);
         foreach (var o in obstacles)
         {
             if (givenUp.ContainsKey(o) || o.transform.position.Y < -0.05f) continue;
@@ -264,13 +341,23 @@ public sealed class Autoplayer : Component, IUpdate
             var worth = (float)o.GetLevel();
             if (IsWanted(o.type)) worth *= goalWeight;
             var score = worth / (Vector2.Distance(here, Ground(o)) / speed + 0.3f);
-            if (score > bestScore)
+            for (var i = 0; i < kept; i++)
             {
-                bestScore = score;
-                best = o;
+                if (score <= bestScores[i]) continue;
+                for (var j = kept - 1; j > i; j--)
+                {
+                    best[j] = best[j - 1];
+                    bestScores[j] = bestScores[j - 1];
+                }
+                best[i] = o;
+                bestScores[i] = score;
+                break;
             }
         }
-        return best;
+        if (!Casual) return best[0];
+        var found = 0;
+        while (found < kept && best[found] != null) found++;
+        return found == 0 ? null : best[random.Next(found)];
     }
 
     bool AllWantedFit(float reach)

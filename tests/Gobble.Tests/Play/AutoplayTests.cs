@@ -7,31 +7,11 @@ using Xunit.Abstractions;
 namespace Gobble.Tests.Play;
 
 /// <summary>
-/// The built-in player on the real stages, headless: each is cleared within its limit with time to spare, and a
-/// player who wanders about without aiming runs out of time.
+/// The built-in player's flow through the screens and its result lines, and on the real stages a player who wanders
+/// about without aiming runs out of time (the clears themselves are the stage table's).
 /// </summary>
 public sealed class AutoplayTests(ITestOutputHelper output)
 {
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void The_autoplayer_clears_the_stage_within_its_limit(int stage)
-    {
-        using var game = new GameFixture(seed: s => s.SetInt("StageLevel", stage));
-        int? code = null;
-        var player = Autoplayer.Attach(c => code = c);
-        game.host.RunUntil(() => code != null, 400);
-
-        var g = Root.Game;
-        output.WriteLine(player.ResultLine());
-        Assert.Equal(Autoplayer.ExitCleared, code);
-        Assert.Equal(stage, g.stageIdx);
-        var left = Math.Truncate(g.sec.Value) / g.totalSec;
-        output.WriteLine($"time left {left:P0}");
-        Assert.InRange(left, 0.15, 0.30);
-    }
-
     [Fact]
     public void Given_an_exit_it_ends_the_run_with_3_on_a_game_over()
     {
@@ -44,7 +24,7 @@ public sealed class AutoplayTests(ITestOutputHelper output)
         var player = Autoplayer.Attach(c => code = c);
         game.host.RunUntil(() => code != null, 30);
         Assert.Equal(Autoplayer.ExitGameOver, code);
-        Assert.StartsWith("result: stage 1 game over after 1 s, level 1, 0 swallowed, left 1 Cherry_6", player.ResultLine());
+        Assert.StartsWith("result: stage 1 game over after 1 s, level 1, 0 swallowed, 1 standing, left 1 Cherry_6", player.ResultLine());
     }
 
     [Fact]
@@ -73,6 +53,26 @@ public sealed class AutoplayTests(ITestOutputHelper output)
         Assert.Equal(new[] { 1, 2, 2 }, starts);
         Assert.Equal(1, overs);
         Assert.False(Root.Lobby.sceneObject.activeSelf);
+    }
+
+    [Fact]
+    public void Without_a_settings_file_it_plays_on_a_copy_and_leaves_the_players_progress_alone()
+    {
+        var home = Directory.CreateTempSubdirectory("gobble-autoplay-test-");
+        try
+        {
+            var settings = Path.Combine(home.FullName, "config", "gobble", "settings.json");
+            Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
+            const string progress = "{\"StageLevel\": 1, \"Heart\": 2, \"UserName\": \"Mina\"}";
+            File.WriteAllText(settings, progress);
+            var (code, stdout, _) = StageTable.StageTableRunner.RunGame(StageTable.StageTableRunner.GameAssembly(),
+                new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = Path.Combine(home.FullName, "config"), ["XDG_STATE_HOME"] = home.FullName },
+                "--headless", "--autoplay", "--stage", "2");
+            Assert.Contains("result: stage 2 cleared", stdout);
+            Assert.Equal(0, code);
+            Assert.Equal(progress, File.ReadAllText(settings));
+        }
+        finally { home.Delete(recursive: true); }
     }
 
     /// <summary>Steers wherever chance sends it, a new heading every couple of seconds, never looking at what fits.</summary>

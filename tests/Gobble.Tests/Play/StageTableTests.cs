@@ -1,0 +1,49 @@
+using Gobble.StageTable;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Gobble.Tests.Play;
+
+/// <summary>
+/// The difficulty curve: every shipped stage played headless by the built-in player at both skills, each play its
+/// own process of the built game, all at once. The strong player clears each stage inside its band; the casual
+/// player (a new player) clears the first stages.
+/// </summary>
+public sealed class StageTableTests(ITestOutputHelper output)
+{
+    /// <summary>
+    /// Seconds the strong player may take on each stage: a few seconds of slack around the measured clear, so that a
+    /// small change in the physics does not move a stage out; on the last stages the band stays inside 15–25 % left.
+    /// casualMax: the stages a new player must clear, and by when.
+    /// </summary>
+    static readonly (int stage, int strongMin, int strongMax, int? casualMax)[] Bands =
+    {
+        (1, 43, 53, null),
+        (2, 40, 50, null),
+        (3, 41, 51, null),
+    };
+
+    [Fact]
+    public void Every_stage_is_cleared_inside_its_band()
+    {
+        var stageCount = Directory.GetFiles(StageLoader.DefaultDirectory, "stage*.json").Length;
+        Assert.Equal(Enumerable.Range(1, stageCount), Bands.Select(b => b.stage));
+
+        var runs = StageTableRunner.PlayAll(Bands.Select(b => b.stage));
+        output.WriteLine(StageTableRunner.Format(runs));
+
+        var faults = new List<string>();
+        foreach (var (stage, strongMin, strongMax, casualMax) in Bands)
+        {
+            var strong = runs.Single(r => r.stage == stage && r.skill == "strong");
+            if (!strong.cleared) faults.Add($"stage {stage} strong: lost, left {strong.goalsLeft}");
+            else if (strong.secondsUsed < strongMin) faults.Add($"stage {stage} strong: cleared in {strong.secondsUsed} s, {strongMin - strong.secondsUsed} s under its band {strongMin}–{strongMax} s");
+            else if (strong.secondsUsed > strongMax) faults.Add($"stage {stage} strong: cleared in {strong.secondsUsed} s, {strong.secondsUsed - strongMax} s over its band {strongMin}–{strongMax} s");
+            if (casualMax is not { } most) continue;
+            var casual = runs.Single(r => r.stage == stage && r.skill == "casual");
+            if (!casual.cleared) faults.Add($"stage {stage} casual: lost, left {casual.goalsLeft}");
+            else if (casual.secondsUsed > most) faults.Add($"stage {stage} casual: cleared in {casual.secondsUsed} s, {casual.secondsUsed - most} s over its {most} s");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}
