@@ -1,3 +1,4 @@
+using Gobble.Engine.Audio;
 using Gobble.Engine.Backends.Raylib;
 using Gobble.Engine.Input;
 using Gobble.Engine.Logging;
@@ -41,6 +42,9 @@ internal static class DesktopHost
 
         EngineState.Reset();
         Settings.Store = store;
+        // Headless runs keep the device-less audio; a window opens the sound card (or says once that there is none).
+        var audio = window == null ? null : RaylibAudio.Open();
+        if (audio != null) Audio.Install(audio);
         PlayerLoop loop;
         if (window == null)
         {
@@ -74,6 +78,7 @@ internal static class DesktopHost
         while (!loop.quitRequested)
         {
             loop.RunFrame();
+            Audio.Update();
             var now = loop.clock.Now;
             if (options.screenshotFile != null && renderer != null)
             {
@@ -90,6 +95,7 @@ internal static class DesktopHost
         window?.Remember(store);
         app.Dispose();
         EngineState.Reset();
+        (audio as IDisposable)?.Dispose();
         return exitCode;
     }
 }

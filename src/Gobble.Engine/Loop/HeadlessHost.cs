@@ -105,5 +105,6 @@ public static class EngineState
         Platform.Screen.Reset();
         Settings.Settings.Reset();
         Assets.AssetCatalog.Reset();
+        Audio.Audio.Reset();
     }
 }

@@ -21,6 +21,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     public UIEvent onClick { get; private set; } = new();
 
+    /// <summary>True for a button whose listeners play a sound of their own: the click sound hook leaves it quiet.</summary>
+    public bool ownClickSound { get; set; }
+
     /// <summary>The graphic that shows the state; the image on the button's own object when not set.</summary>
     public Graphic? targetGraphic { get; set; }
 

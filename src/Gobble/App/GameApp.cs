@@ -18,6 +18,7 @@ public sealed class GameApp : IDisposable
             return new GameApp();
         }
         GameContent.Register();
+        ButtonClickSound.Install();
         if (options.stage is { } stage)
         {
             // Stored before start-up, the way a player who reached it would have it.

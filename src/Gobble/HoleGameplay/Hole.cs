@@ -5,6 +5,7 @@ using Gobble.Engine.Reactive;
 using Gobble.Engine.Rendering;
 using Gobble.Engine.Scenes;
 using Gobble.Engine.Tweening;
+using Gobble.Shared;
 using R3;
 
 namespace Gobble;
@@ -84,6 +85,7 @@ public sealed class Hole : Component, ITriggerHandler
     {
         fixedUpdateDisposable ??= Observable.EveryUpdate(Frames.FixedStep).Subscribe(this, static (_, h) => h.CheckHoleMove());
         TweenToPlayOffset();
+        SoundManager.Instance?.PlayEffect("YOUR_HOLE");
     }
 
     /// <summary>Moves along <paramref name="obj"/> (a unit direction on the ground, or zero) for one physics step; never off the ground.</summary>

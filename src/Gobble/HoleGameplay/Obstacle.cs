@@ -1,5 +1,6 @@
 using Gobble.Engine.Physics;
 using Gobble.Engine.Scenes;
+using Gobble.Shared;
 
 namespace Gobble;
 
@@ -89,6 +90,8 @@ public class Obstacle : Component, ITriggerHandler
         var game = Root.Game;
         game.AddExp(type, transform.position, GetLevel());
         game.SetGoalObject(this);
+        // A little pitch spread keeps a run of pops from sounding mechanical.
+        SoundManager.Instance?.PlayEffect("FALL", 0.92f + 0.16f * Random.Shared.NextSingle());
         SceneObject.Destroy(sceneObject);
     }
 }

@@ -9,6 +9,7 @@ public static class GameContent
     public static void Register()
     {
         StageLoader.RegisterStages();
+        SoundContent.Register();
         AssetCatalog.Register<SpriteAtlas>(UiAtlasBuilder.Address, UiAtlasBuilder.BuildForGame);
         AssetCatalog.RegisterPrefab("EffectExp", ScreenBuilders.BuildEffectExp);
         AssetCatalog.RegisterPrefab("FlyObject", ScreenBuilders.BuildFlyObject);

@@ -7,6 +7,8 @@ public static class RootScene
 {
     public static void Build(Scene scene)
     {
+        // First, so the music already plays under the loading screen and the lobby.
+        new SceneObject("SoundManager").AddComponent<Shared.SoundManager>();
         var rootObj = new SceneObject("Root");
         var resources = new SceneObject("ResourceManager", rootObj.transform).AddComponent<ResourceManager>();
         var loading = LoadingScreen.Build(rootObj.transform);

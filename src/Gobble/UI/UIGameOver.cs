@@ -1,5 +1,6 @@
 using Gobble.Engine.Scenes;
 using Gobble.Engine.UI;
+using Gobble.Shared;
 
 namespace Gobble;
 
@@ -22,6 +23,7 @@ public sealed class UIGameOver : Component
 
     public void Show()
     {
+        SoundManager.Instance?.PlayEffect("GAME_OVER");
         sceneObject.SetActive(true);
         appear?.Play();
     }
