@@ -140,6 +140,7 @@ public sealed class SoundManagerTests
         m.PlayBGM("2");
         Assert.Equal(before, music.time);
         m.PlayBGM("NO_SUCH_MUSIC");
+        f.host.ExpectError("BROKEN.wav");
         m.PlayBGM("BROKEN");
         Assert.Equal(2, f.errors.Count);
         Assert.Contains("Audio/BGM/NO_SUCH_MUSIC.wav", f.errors[0]);
