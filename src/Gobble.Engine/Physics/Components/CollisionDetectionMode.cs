@@ -1,5 +1,3 @@
-using Gobble.Engine.Scenes;
-
 namespace Gobble.Engine.Physics;
 
 public enum CollisionDetectionMode

@@ -1,6 +1,3 @@
-using Gobble.Engine.Geometry2D;
-using Gobble.Engine.Scenes;
-
 namespace Gobble.Engine.Physics;
 
 /// <summary>A cylinder along its local y axis.</summary>

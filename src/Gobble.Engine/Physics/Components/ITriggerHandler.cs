@@ -1,6 +1,3 @@
-using Gobble.Engine.Loop;
-using Gobble.Engine.Scenes;
-
 namespace Gobble.Engine.Physics;
 
 /// <summary>Receives trigger notifications for the colliders on its object (or on the body it belongs to).</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gobble.Engine.Scenes;
 
 namespace Gobble.Engine.Physics;
 

@@ -1,6 +1,3 @@
-using Gobble.Engine.Geometry2D;
-using Gobble.Engine.Scenes;
-
 namespace Gobble.Engine.Physics;
 
 /// <summary>A primitive with a radius and a height along an axis (capsule, cylinder).</summary>

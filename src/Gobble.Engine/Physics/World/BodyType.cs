@@ -1,4 +1,3 @@
-
 namespace Gobble.Engine.Physics;
 
 public enum BodyType

@@ -1,4 +1,3 @@
-
 namespace Gobble.Engine.Physics;
 
 /// <summary>Receives a collider's contact notifications; called after the step, never during it.</summary>
