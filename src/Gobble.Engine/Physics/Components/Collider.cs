@@ -25,26 +25,32 @@ public abstract class Collider : Component, IPhysicsEvents
     /// <summary>The collider in the physics world; there from Awake on.</summary>
     public PhysicsCollider Handle => handle is { IsValid: true } ? handle : throw new InvalidOperationException($"The collider on '{name}' is not in the physics world (its object was never active).");
 
+    /// <summary>
+    /// The collider in the physics world, which holds the settings from Awake on; before that (and after
+    /// it is gone) the component's own fields hold them.
+    /// </summary>
+    private protected PhysicsCollider? Live => handle is { IsValid: true } ? handle : null;
+
     public RigidBody? attachedRigidbody => rigid;
 
     public bool isTrigger
     {
-        get => _isTrigger;
+        get => Live?.IsTrigger ?? _isTrigger;
         set
         {
-            _isTrigger = value;
-            if (handle is { IsValid: true }) handle.IsTrigger = value;
+            if (Live is { } c) c.IsTrigger = value;
+            else _isTrigger = value;
         }
     }
 
     /// <summary>Extra contact layers as a bit mask (bit n = layer n).</summary>
     public uint includeLayers
     {
-        get => _includeLayers;
+        get => Live?.ExtraContactLayers ?? _includeLayers;
         set
         {
-            _includeLayers = value;
-            if (handle is { IsValid: true }) handle.ExtraContactLayers = value;
+            if (Live is { } c) c.ExtraContactLayers = value;
+            else _includeLayers = value;
         }
     }
 
@@ -67,6 +73,8 @@ public abstract class Collider : Component, IPhysicsEvents
 
     protected override void OnCloned(Component source)
     {
+        // The copied fields are the source's settings from before its Awake; take its current ones.
+        if (((Collider)source).Live is { } sourceCollider) Keep(sourceCollider);
         handle = null;
         ownBody = null;
         rigid = null;
@@ -76,8 +84,15 @@ public abstract class Collider : Component, IPhysicsEvents
     /// <summary>Makes the world collider for this component on <paramref name="body"/>, placed and sized from the transform.</summary>
     private protected abstract PhysicsCollider Create(PhysicsBody body, in Placement placement);
 
-    /// <summary>Re-applies place and size to the existing world collider.</summary>
+    /// <summary>Re-applies the place and scale from the transform to the existing world collider.</summary>
     private protected abstract void Apply(PhysicsCollider collider, in Placement placement);
+
+    /// <summary>Takes the settings back from a world collider that goes away (or that a clone copies).</summary>
+    private protected virtual void Keep(PhysicsCollider collider)
+    {
+        _isTrigger = collider.IsTrigger;
+        _includeLayers = collider.ExtraContactLayers;
+    }
 
     /// <summary>Where the collider sits in its body's frame, and the world scale its sizes take.</summary>
     private protected readonly struct Placement(Vector3 center, Quaternion rotation, Vector3 scale)
@@ -153,6 +168,7 @@ public abstract class Collider : Component, IPhysicsEvents
     private void Unbind()
     {
         if (handle == null) return;
+        if (handle.IsValid) Keep(handle);
         rigid?.colliders.Remove(this);
         handle.Destroy();
         handle = null;
@@ -165,10 +181,10 @@ public abstract class Collider : Component, IPhysicsEvents
         rigid = null;
     }
 
-    /// <summary>Call after changing a size or centre: re-applies it to the world collider.</summary>
+    /// <summary>Call after the centre or the transform changed: re-places the world collider.</summary>
     private protected void Changed()
     {
-        if (handle != null && handle.IsValid) Apply(handle, Place());
+        if (Live is { } c) Apply(c, Place());
     }
 
     internal void Refresh() => Changed();

@@ -35,8 +35,11 @@ public sealed class HoledGroundCollider : Collider
         return ground;
     }
 
+    // The ground follows its object's height until it is built; then it stays where it was built.
     private protected override void Apply(PhysicsCollider collider, in Placement p)
     {
+        var holed = (HoledGround)collider;
+        if (!holed.Mesh.IsBuilt) holed.Height = transform.position.Y;
     }
 
     protected override void OnCloned(Component source)

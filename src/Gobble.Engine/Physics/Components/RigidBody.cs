@@ -10,6 +10,7 @@ namespace Gobble.Engine.Physics;
 /// </summary>
 public sealed class RigidBody : Component
 {
+    // Settings until Awake; from then on the body holds them.
     private bool _isKinematic;
     private bool _useGravity = true;
     private float _mass = 1f;
@@ -29,66 +30,65 @@ public sealed class RigidBody : Component
 
     public bool isKinematic
     {
-        get => _isKinematic;
+        get => Live?.IsKinematic ?? _isKinematic;
         set
         {
-            _isKinematic = value;
-            if (body is { IsValid: true }) body.IsKinematic = value;
-            ApplyCcd();
+            if (Live is { } body) body.IsKinematic = value;
+            else _isKinematic = value;
         }
     }
 
     public bool useGravity
     {
-        get => _useGravity;
+        get => Live?.UseGravity ?? _useGravity;
         set
         {
-            _useGravity = value;
-            if (body is { IsValid: true }) body.UseGravity = value;
+            if (Live is { } body) body.UseGravity = value;
+            else _useGravity = value;
         }
     }
 
     public float mass
     {
-        get => _mass;
+        get => Live?.Mass ?? _mass;
         set
         {
-            if (body is { IsValid: true }) body.Mass = value;
-            else if (!(value > 0f)) throw new ArgumentOutOfRangeException(nameof(value), value, "Mass must be positive.");
-            _mass = value;
+            if (Live is { } body) body.Mass = value;
+            else if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Mass must be positive.");
+            else _mass = value;
         }
     }
 
     /// <summary>Linear damping per second.</summary>
     public float linearDamping
     {
-        get => _linearDamping;
+        get => Live?.LinearDamping ?? _linearDamping;
         set
         {
-            _linearDamping = PhysicsBody.CheckDamping(value);
-            if (body is { IsValid: true }) body.LinearDamping = value;
+            if (Live is { } body) body.LinearDamping = value;
+            else _linearDamping = PhysicsBody.CheckDamping(value);
         }
     }
 
     /// <summary>Angular damping per second.</summary>
     public float angularDamping
     {
-        get => _angularDamping;
+        get => Live?.AngularDamping ?? _angularDamping;
         set
         {
-            _angularDamping = PhysicsBody.CheckDamping(value);
-            if (body is { IsValid: true }) body.AngularDamping = value;
+            if (Live is { } body) body.AngularDamping = value;
+            else _angularDamping = PhysicsBody.CheckDamping(value);
         }
     }
 
     /// <summary>Continuous applies to the body only while it is dynamic.</summary>
     public CollisionDetectionMode collisionDetectionMode
     {
-        get => _collisionDetectionMode;
+        get => Live is { } body ? ModeOf(body.ContinuousCollision) : _collisionDetectionMode;
         set
         {
-            _collisionDetectionMode = value;
-            ApplyCcd();
+            if (Live is { } body) body.ContinuousCollision = value == CollisionDetectionMode.Continuous;
+            else _collisionDetectionMode = value;
         }
     }
 
@@ -140,7 +140,7 @@ public sealed class RigidBody : Component
         body.Mass = _mass;
         body.LinearDamping = _linearDamping;
         body.AngularDamping = _angularDamping;
-        ApplyCcd();
+        body.ContinuousCollision = _collisionDetectionMode == CollisionDetectionMode.Continuous;
         lastScale = transform.lossyScale;
         transform.physicsChanged = false;
         system.Add(this);
@@ -157,6 +157,7 @@ public sealed class RigidBody : Component
     protected override void OnDestroy()
     {
         system?.Remove(this);
+        if (Live is { } live) Keep(live);
         PhysicsBody? old = body;
         body = null;
         // After the engine was reset the world is gone and there is nothing to move.
@@ -173,16 +174,27 @@ public sealed class RigidBody : Component
 
     protected override void OnCloned(Component source)
     {
+        // The copied fields are the source's settings from before its Awake; take its current ones.
+        if (((RigidBody)source).Live is { } sourceBody) Keep(sourceBody);
         body = null;
         system = null;
         colliders = new List<Collider>();
         moveRequested = false;
     }
 
-    private void ApplyCcd()
+    /// <summary>Takes the settings back from a body that goes away (or that a clone copies).</summary>
+    private void Keep(PhysicsBody from)
     {
-        if (body is { IsValid: true }) body.ContinuousCollision = _collisionDetectionMode == CollisionDetectionMode.Continuous && !_isKinematic;
+        _isKinematic = from.IsKinematic;
+        _useGravity = from.UseGravity;
+        _mass = from.Mass;
+        _linearDamping = from.LinearDamping;
+        _angularDamping = from.AngularDamping;
+        _collisionDetectionMode = ModeOf(from.ContinuousCollision);
     }
+
+    private static CollisionDetectionMode ModeOf(bool continuous) =>
+        continuous ? CollisionDetectionMode.Continuous : CollisionDetectionMode.Discrete;
 
     internal void PullFromTransform()
     {

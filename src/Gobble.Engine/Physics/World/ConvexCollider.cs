@@ -3,19 +3,24 @@ using Jitter2.Collision.Shapes;
 
 namespace Gobble.Engine.Physics;
 
-/// <summary>A primitive collider placed at <see cref="Center"/>/<see cref="Rotation"/> in its body's frame.</summary>
+/// <summary>
+/// A primitive collider placed at <see cref="Center"/>/<see cref="Rotation"/> in its body's frame. Its sizes
+/// are its own; the shape in the world takes them times <see cref="Scale"/> (its object's world scale).
+/// </summary>
 public abstract class ConvexCollider : PhysicsCollider
 {
     private Vector3 center;
     private Quaternion rotation;
+    private Vector3 scale;
     private readonly PhysicsBody body;
 
-    private protected ConvexCollider(PhysicsBody body, RigidBodyShape primitive, Vector3 center, Quaternion rotation)
+    private protected ConvexCollider(PhysicsBody body, RigidBodyShape primitive, Vector3 center, Quaternion rotation, Vector3 scale)
         : base(body.World, body)
     {
         this.body = body;
         this.center = center;
-        this.rotation = Quaternion.Normalize(rotation);
+        this.rotation = rotation;
+        this.scale = scale;
         Part = new ConvexPart(this, primitive);
         body.AddCollider(this);
         body.AttachConvex(this);
@@ -41,16 +46,40 @@ public abstract class ConvexCollider : PhysicsCollider
 
     public Quaternion Rotation
     {
-        get => rotation;
+        get => Quaternion.Normalize(rotation);
         set
         {
             BeginChange();
-            rotation = Quaternion.Normalize(value);
+            rotation = value;
             EndChange();
         }
     }
 
-    private protected void SetRotationField(Quaternion value) => rotation = Quaternion.Normalize(value);
+    /// <summary>Factor on every size of the collider (its object's world scale); the sizes themselves stay as given.</summary>
+    public Vector3 Scale
+    {
+        get => scale;
+        set
+        {
+            CheckSizes(value);
+            BeginChange();
+            scale = value;
+            ApplySizes();
+            EndChange();
+        }
+    }
+
+    /// <summary>How the shape turns in the body's frame: <see cref="Rotation"/>, and for a capsule its axis.</summary>
+    internal virtual Quaternion ShapeRotation => Quaternion.Normalize(rotation);
+
+    /// <summary>The rotation as it was given, normalised only where it is used, so a product with it is made once.</summary>
+    private protected Quaternion GivenRotation => rotation;
+
+    /// <summary>Throws if a size of the collider at <paramref name="newScale"/> is not positive.</summary>
+    private protected abstract void CheckSizes(Vector3 newScale);
+
+    /// <summary>Gives the shape the sizes at the current scale (between the begin and end of a change).</summary>
+    private protected abstract void ApplySizes();
 
     /// <summary>Volume of the primitive, the weight of this collider in the body's centre of mass.</summary>
     internal float Volume

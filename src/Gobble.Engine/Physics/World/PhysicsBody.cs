@@ -19,6 +19,7 @@ public sealed class PhysicsBody
     private float linearDamping;
     private float angularDamping = 0.05f;
     private int meshColliderCount;
+    private bool continuousCollision;
 
     private bool hasMoveTarget;
     private Vector3 moveTarget;
@@ -73,6 +74,7 @@ public sealed class PhysicsBody
                 J.SetMassInertia(mass);
             }
             if (value != BodyType.Static) J.SetActivationState(true);
+            J.EnableCcd = continuousCollision && value == BodyType.Dynamic;
         }
     }
 
@@ -125,11 +127,15 @@ public sealed class PhysicsBody
         }
     }
 
-    /// <summary>Swept contacts, so fast bodies do not pass through the thin ground.</summary>
+    /// <summary>Swept contacts, so fast bodies do not pass through the thin ground; in force only while the body is dynamic.</summary>
     public bool ContinuousCollision
     {
-        get => J.EnableCcd;
-        set => J.EnableCcd = value;
+        get => continuousCollision;
+        set
+        {
+            continuousCollision = value;
+            J.EnableCcd = value && J.MotionType == MotionType.Dynamic;
+        }
     }
 
     public float Friction
@@ -272,17 +278,19 @@ public sealed class PhysicsBody
 
     // ---- colliders
 
-    public PhysicsBoxCollider AddBox(Vector3 size, Vector3 center = default, Quaternion? rotation = null)
-        => new(this, size, center, rotation ?? Quaternion.Identity);
+    // A scale multiplies the sizes given (an object's world scale); the collider keeps both.
 
-    public PhysicsSphereCollider AddSphere(float radius, Vector3 center = default)
-        => new(this, radius, center);
+    public PhysicsBoxCollider AddBox(Vector3 size, Vector3 center = default, Quaternion? rotation = null, Vector3? scale = null)
+        => new(this, size, center, rotation ?? Quaternion.Identity, scale ?? Vector3.One);
 
-    public PhysicsCapsuleCollider AddCapsule(float radius, float height, int direction = 1, Vector3 center = default)
-        => new(this, radius, height, direction, center);
+    public PhysicsSphereCollider AddSphere(float radius, Vector3 center = default, Vector3? scale = null)
+        => new(this, radius, center, scale ?? Vector3.One);
 
-    public PhysicsCylinderCollider AddCylinder(float radius, float height, Vector3 center = default, Quaternion? rotation = null)
-        => new(this, radius, height, center, rotation ?? Quaternion.Identity);
+    public PhysicsCapsuleCollider AddCapsule(float radius, float height, int direction = 1, Vector3 center = default, Quaternion? rotation = null, Vector3? scale = null)
+        => new(this, radius, height, direction, center, rotation ?? Quaternion.Identity, scale ?? Vector3.One);
+
+    public PhysicsCylinderCollider AddCylinder(float radius, float height, Vector3 center = default, Quaternion? rotation = null, Vector3? scale = null)
+        => new(this, radius, height, center, rotation ?? Quaternion.Identity, scale ?? Vector3.One);
 
     public PhysicsMeshCollider AddMesh() => new(this);
 
@@ -327,7 +335,7 @@ public sealed class PhysicsBody
     internal void AttachConvex(ConvexCollider collider)
     {
         collider.Part.Translation = (collider.Center - centerOfMass).ToJ();
-        collider.Part.Transformation = JitterMath.ToMatrix(collider.Rotation);
+        collider.Part.Transformation = JitterMath.ToMatrix(collider.ShapeRotation);
         World.AttachShape(J, collider.Part, collider);
     }
 

@@ -3,24 +3,27 @@ using Jitter2.Collision.Shapes;
 
 namespace Gobble.Engine.Physics;
 
-/// <summary>A capsule along one local axis (0 = x, 1 = y, 2 = z); <see cref="Height"/> includes both caps.</summary>
-public sealed class PhysicsCapsuleCollider : ConvexCollider
+/// <summary>
+/// A capsule along one local axis (0 = x, 1 = y, 2 = z); <see cref="Height"/> includes both caps. Scaled, the
+/// height takes the factor along the axis and the radius the larger of the two across it.
+/// </summary>
+public sealed class PhysicsCapsuleCollider : ConvexCollider, IRoundShape
 {
     private readonly CapsuleShape capsule;
     private float radius;
     private float height;
     private int direction;
 
-    internal PhysicsCapsuleCollider(PhysicsBody body, float radius, float height, int direction, Vector3 center)
-        : this(body, new CapsuleShape(Positive(radius, nameof(radius)), CoreLength(radius, height)), center, AxisRotation(direction))
+    internal PhysicsCapsuleCollider(PhysicsBody body, float radius, float height, int direction, Vector3 center, Quaternion rotation, Vector3 scale)
+        : this(body, Shape(radius, height, direction, scale), center, rotation, scale)
     {
         this.radius = radius;
         this.height = height;
         this.direction = direction;
     }
 
-    private PhysicsCapsuleCollider(PhysicsBody body, CapsuleShape capsule, Vector3 center, Quaternion axis)
-        : base(body, capsule, center, axis)
+    private PhysicsCapsuleCollider(PhysicsBody body, CapsuleShape capsule, Vector3 center, Quaternion rotation, Vector3 scale)
+        : base(body, capsule, center, rotation, scale)
     {
         this.capsule = capsule;
     }
@@ -28,40 +31,61 @@ public sealed class PhysicsCapsuleCollider : ConvexCollider
     public float Radius
     {
         get => radius;
-        set => Set(Positive(value, nameof(value)), height, direction);
+        set => Set(value, height, direction, Scale);
     }
 
     public float Height
     {
         get => height;
-        set => Set(radius, value, direction);
+        set => Set(radius, value, direction, Scale);
     }
 
     public int Direction
     {
         get => direction;
-        set => Set(radius, height, value);
+        set => Set(radius, height, value, Scale);
     }
 
-    private void Set(float r, float h, int dir)
+    internal override Quaternion ShapeRotation => Quaternion.Normalize(GivenRotation * AxisRotation(direction));
+
+    private void Set(float r, float h, int dir, Vector3 scale)
     {
-        float core = CoreLength(r, h);
-        Quaternion axis = AxisRotation(dir);
+        var (scaledRadius, core) = Sized(r, h, dir, scale);
         BeginChange();
         radius = r;
         height = h;
         direction = dir;
-        capsule.Radius = r;
+        capsule.Radius = scaledRadius;
         capsule.Length = core;
-        SetRotationField(axis);
         EndChange();
     }
 
-    private static float CoreLength(float r, float h)
+    private protected override void CheckSizes(Vector3 newScale) => Sized(radius, height, direction, newScale);
+
+    private protected override void ApplySizes()
     {
-        if (h < 0f || float.IsNaN(h)) throw new ArgumentOutOfRangeException(nameof(h), h, "Height cannot be negative.");
+        var (scaledRadius, core) = Sized(radius, height, direction, Scale);
+        capsule.Radius = scaledRadius;
+        capsule.Length = core;
+    }
+
+    private static CapsuleShape Shape(float r, float h, int dir, Vector3 scale)
+    {
+        var (scaledRadius, core) = Sized(r, h, dir, scale);
+        return new CapsuleShape(scaledRadius, core);
+    }
+
+    /// <summary>The shape's radius and the length between its caps at <paramref name="s"/>; throws on a bad size or axis.</summary>
+    private static (float radius, float core) Sized(float r, float h, int dir, Vector3 s)
+    {
+        AxisRotation(dir);
+        float along = dir == 0 ? s.X : dir == 1 ? s.Y : s.Z;
+        float across = dir == 0 ? MathF.Max(s.Y, s.Z) : dir == 1 ? MathF.Max(s.X, s.Z) : MathF.Max(s.X, s.Y);
+        float scaledRadius = Positive(r * across, nameof(r));
+        float scaledHeight = h * along;
+        if (scaledHeight < 0f || float.IsNaN(scaledHeight)) throw new ArgumentOutOfRangeException(nameof(h), h, "Height cannot be negative.");
         // A height below the diameter is a sphere, as the caps cannot overlap.
-        return MathF.Max(0f, h - 2f * r);
+        return (scaledRadius, MathF.Max(0f, scaledHeight - 2f * scaledRadius));
     }
 
     internal static Quaternion AxisRotation(int direction) => direction switch

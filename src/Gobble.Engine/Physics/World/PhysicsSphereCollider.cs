@@ -6,27 +6,37 @@ namespace Gobble.Engine.Physics;
 public sealed class PhysicsSphereCollider : ConvexCollider
 {
     private readonly SphereShape sphere;
+    private float radius;
 
-    internal PhysicsSphereCollider(PhysicsBody body, float radius, Vector3 center)
-        : this(body, new SphereShape(Positive(radius, nameof(radius))), center)
+    internal PhysicsSphereCollider(PhysicsBody body, float radius, Vector3 center, Vector3 scale)
+        : this(body, new SphereShape(Positive(Scaled(radius, scale), nameof(radius))), center, scale)
     {
+        this.radius = radius;
     }
 
-    private PhysicsSphereCollider(PhysicsBody body, SphereShape sphere, Vector3 center)
-        : base(body, sphere, center, Quaternion.Identity)
+    private PhysicsSphereCollider(PhysicsBody body, SphereShape sphere, Vector3 center, Vector3 scale)
+        : base(body, sphere, center, Quaternion.Identity, scale)
     {
         this.sphere = sphere;
     }
 
+    /// <summary>The radius before <see cref="ConvexCollider.Scale"/>; the sphere takes the largest factor of the scale.</summary>
     public float Radius
     {
-        get => sphere.Radius;
+        get => radius;
         set
         {
-            Positive(value, nameof(value));
+            Positive(Scaled(value, Scale), nameof(value));
             BeginChange();
-            sphere.Radius = value;
+            radius = value;
+            ApplySizes();
             EndChange();
         }
     }
+
+    private static float Scaled(float r, Vector3 s) => r * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+
+    private protected override void CheckSizes(Vector3 newScale) => Positive(Scaled(radius, newScale), nameof(newScale));
+
+    private protected override void ApplySizes() => sphere.Radius = Scaled(radius, Scale);
 }

@@ -61,10 +61,6 @@ public sealed partial class PhysicsWorld
     private List<OverlapPair> nextOverlaps = new();
     private readonly List<IDynamicTreeProxy> queryHits = new();
 
-    private void InitTriggers()
-    {
-    }
-
     /// <summary>Whether a trigger and another collider overlapped after the last step.</summary>
     public bool AreOverlapping(PhysicsCollider a, PhysicsCollider b) => overlapKeys.Contains(PairKey(a, b));
 

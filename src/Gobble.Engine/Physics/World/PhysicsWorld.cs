@@ -43,7 +43,6 @@ public sealed partial class PhysicsWorld : IDisposable
         Array.Fill(layerMatrix, uint.MaxValue);
         onBeginCollide = OnBeginCollide;
         onEndCollide = OnEndCollide;
-        InitTriggers();
         InitRaycasts();
     }
 
