@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
+using Gobble.Engine.Geometry2D;
 using Gobble.Engine.Physics;
 
 namespace Gobble.Bench;
@@ -7,7 +9,9 @@ namespace Gobble.Bench;
 /// <summary>
 /// A stage of 40 × 40 with a solid ground, the holed ground in chunks, standing (kinematic, asleep)
 /// obstacles, about 30 loose bodies kept moving, and the hole's trigger circling while the opening
-/// follows it every step. Reports the physics step and the rebuild, with the bytes they allocate.
+/// follows it every step. Reports the physics step and the rebuild, with the bytes they allocate, against
+/// their goals; then, in the same world, the naive rebuild (the whole outline cut and triangulated by
+/// Clipper2, and one mesh collider's triangles replaced) as the yardstick the chunked rebuild must beat.
 /// </summary>
 internal static class PhysicsBench
 {
@@ -39,22 +43,26 @@ internal static class PhysicsBench
         Print(small);
         Print(large);
         Console.WriteLine();
-        double ratio = large.RebuildMs / Math.Max(small.RebuildMs, 1e-9);
-        Console.WriteLine($"rebuild cost 1000 vs 10 bodies: × {ratio:0.00} (the rebuild only touches the chunks under the opening)");
+        Console.WriteLine("goals (1000 bodies):");
+        Goal.AtMost("rebuild p50", large.RebuildP50Ms * 1000, 60, "us", "0.0");
+        Goal.AtMost("rebuild bytes", large.RebuildBytes, 0, "B", "0.0");
+        Goal.AtMost("rebuild p50 / naive rebuild p50", large.RebuildP50Ms / large.NaiveP50Ms, 1, "", "0.000");
+        Goal.AtMost("rebuild cost 1000 vs 10 bodies", large.RebuildP50Ms / Math.Max(small.RebuildP50Ms, 1e-9), 1.5, "", "0.00");
         // Jitter2 grows each body's contact set the first time that many contacts meet on it; those
-        // rare growths are all that is left, and they fade the longer the run (about 3 B/step after 10 000 steps).
+        // rare growths are all that is left, and they fade the longer the run.
         Console.WriteLine($"allocation per step is Jitter2 growing per-body contact sets on new contact patterns: {large.StepBytes:0.#} B/step over this run");
         return 0;
     }
 
-    private sealed record Result(int Bodies, int Moving, int Chunks, double StepMs, double StepP99Ms, double RebuildMs, double RebuildP99Ms,
-        double StepBytes, double RebuildBytes, int Triangles);
+    private sealed record Result(int Bodies, int Moving, int Chunks, double StepP50Ms, double StepP99Ms, double RebuildP50Ms, double RebuildP99Ms,
+        double StepBytes, double RebuildBytes, int Triangles, double NaiveP50Ms, double NaiveP99Ms, double NaiveBytes);
 
     private static void Print(Result r)
     {
         Console.WriteLine($"{r.Bodies,5} bodies ({r.Moving} moving), {r.Chunks} ground chunks, {r.Triangles} ground triangles now");
-        Console.WriteLine($"      step    {r.StepMs,7:0.000} ms  (p99 {r.StepP99Ms:0.000} ms)  {Share(r.StepMs)} of a 16.7 ms frame   {r.StepBytes:0.#} B/step");
-        Console.WriteLine($"      rebuild {r.RebuildMs,7:0.000} ms  (p99 {r.RebuildP99Ms:0.000} ms)  {Share(r.RebuildMs)} of a 16.7 ms frame   {r.RebuildBytes:0.#} B/rebuild");
+        Console.WriteLine($"      step    p50 {r.StepP50Ms,7:0.000} ms  (p99 {r.StepP99Ms:0.000} ms)  {Share(r.StepP50Ms)} of a 16.7 ms frame   {r.StepBytes:0.#} B/step");
+        Console.WriteLine($"      rebuild p50 {r.RebuildP50Ms,7:0.000} ms  (p99 {r.RebuildP99Ms:0.000} ms)  {Share(r.RebuildP50Ms)} of a 16.7 ms frame   {r.RebuildBytes:0.#} B/rebuild");
+        Console.WriteLine($"      naive   p50 {r.NaiveP50Ms,7:0.000} ms  (p99 {r.NaiveP99Ms:0.000} ms)  whole outline cut by Clipper2, one mesh collider replaced   {r.NaiveBytes:0} B/rebuild");
     }
 
     private static string Share(double ms) => $"{ms / FrameMs * 100.0,5:0.00} %";
@@ -109,6 +117,18 @@ internal static class PhysicsBench
         PhysicsSphereCollider sphere = hole.AddSphere(0.7f);
         sphere.IsTrigger = true;
 
+        // The naive ground stands on a layer that meets nothing, so it changes nothing of the play around it.
+        PhysicsBody naiveBody = world.CreateBody(BodyType.Static);
+        PhysicsMeshCollider naive = naiveBody.AddMesh();
+        naive.Layer = 31;
+        for (int l = 0; l < 32; l++) world.SetLayerCollision(31, l, false);
+        var naiveShape = new PolygonShape2D();
+        naiveShape.SetPath(0, new[] { new Vector2(-20f, -20f), new Vector2(20f, -20f), new Vector2(20f, 20f), new Vector2(-20f, 20f) });
+        var naiveHole = new Vector2[17];
+        var naiveTriangles = new List<Triangle2D>();
+        var naiveVertices = new List<Vector3>();
+        var naiveIndices = new List<int>();
+
         var phases = new double[32];
         var stepTimes = new double[steps];
         var rebuildTimes = new double[steps];
@@ -152,25 +172,52 @@ internal static class PhysicsBench
             stepBytes += a2 - a1;
         }
 
+        var naiveTimes = new double[Math.Max(1, steps / 4)];
+        long naiveBytes = 0;
+        for (int s = -50; s < naiveTimes.Length; s++)
+        {
+            angle += 0.01f;
+            Vector3 target = new(MathF.Cos(angle) * 12f, 0f, MathF.Sin(angle) * 12f);
+            hole.MovePosition(target);
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            Polygon2D.HolePolygon(naiveHole, 1.2f);
+            for (int i = 0; i < naiveHole.Length; i++) naiveHole[i] += new Vector2(target.X, target.Z);
+            naiveShape.SetPath(1, naiveHole);
+            naiveShape.Triangulate(naiveTriangles);
+            naiveVertices.Clear();
+            naiveIndices.Clear();
+            foreach (Triangle2D t in naiveTriangles)
+            {
+                naiveIndices.Add(naiveVertices.Count);
+                naiveVertices.Add(new Vector3(t.A.X, 0f, t.A.Y));
+                naiveIndices.Add(naiveVertices.Count);
+                naiveVertices.Add(new Vector3(t.B.X, 0f, t.B.Y));
+                naiveIndices.Add(naiveVertices.Count);
+                naiveVertices.Add(new Vector3(t.C.X, 0f, t.C.Y));
+            }
+            naive.SetMesh(CollectionsMarshal.AsSpan(naiveVertices), CollectionsMarshal.AsSpan(naiveIndices));
+            long t1 = Stopwatch.GetTimestamp();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            world.Step(Dt);
+            if (s < 0) continue;
+            naiveTimes[s] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+            naiveBytes += a1 - a0;
+        }
+
         if (Phases)
         {
             Console.WriteLine($"pairs after: {world.J.DynamicTree.HashSetInfo}, active bodies {world.J.RigidBodies.ActiveCount}, proxies {world.J.DynamicTree.Proxies.Count} active {world.J.DynamicTree.Proxies.ActiveCount}");
             string[] names = Enum.GetNames<Jitter2.World.Timings>();
             for (int k = 0; k < phases.Length && k < names.Length; k++) Console.WriteLine($"   {names[k],-20} {phases[k] / steps:0.0000} ms");
         }
-        var triangles = new List<Gobble.Engine.Geometry2D.Triangle2D>();
+        var triangles = new List<Triangle2D>();
         holed.Mesh.CopyTriangles(triangles);
-        return new Result(bodies, moving, holed.Mesh.ChunkCount, stepTimes.Average(), P99(stepTimes), rebuildTimes.Average(), P99(rebuildTimes),
-            stepBytes / (double)steps, rebuildBytes / (double)steps, triangles.Count);
+        return new Result(bodies, moving, holed.Mesh.ChunkCount, Goal.Percentile(stepTimes, 0.5), Goal.Percentile(stepTimes, 0.99),
+            Goal.Percentile(rebuildTimes, 0.5), Goal.Percentile(rebuildTimes, 0.99), stepBytes / (double)steps, rebuildBytes / (double)steps,
+            triangles.Count, Goal.Percentile(naiveTimes, 0.5), Goal.Percentile(naiveTimes, 0.99), naiveBytes / (double)naiveTimes.Length);
     }
 
     private static Vector3 RandomSpot(Random random) =>
         new((float)random.NextDouble() * 16f - 8f, 0.5f + (float)random.NextDouble(), (float)random.NextDouble() * 16f - 8f);
-
-    private static double P99(double[] values)
-    {
-        var sorted = (double[])values.Clone();
-        Array.Sort(sorted);
-        return sorted[(int)(sorted.Length * 0.99)];
-    }
 }

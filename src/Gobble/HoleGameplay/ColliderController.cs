@@ -93,13 +93,14 @@ public sealed class ColliderController : Component
         ground2DCollider.SetPath(1, worldHole.AsSpan(0, n));
     }
 
-    /// <summary>Cuts the current opening into the holed ground. Before a stage has given its outline there is nothing to cut.</summary>
+    /// <summary>
+    /// Hands the current opening to the holed ground, which the physics world cuts once, just before its next
+    /// step, however often the opening was set since. Before a stage has given its outline there is nothing to cut.
+    /// </summary>
     void Make3DMeshColider()
     {
         if (generatedMesh == null) return;
         generatedMeshColider.SetHolePolygon(ground2DCollider.shape.GetPath(1));
-        // The ground view redraws whatever the rebuild changed in its late update.
-        generatedMeshColider.Rebuild();
     }
 
     /// <summary>

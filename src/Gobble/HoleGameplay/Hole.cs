@@ -92,8 +92,10 @@ public sealed class Hole : Component, ITriggerHandler
     public void OnControllJoystick(Vector3 obj)
     {
         var from = rigi.position;
-        var target = from + obj * speed * Time.fixedDeltaTime * (1f + 0.3f * level.Value);
-        rigi.MovePosition(Ground.KeepOnGround(from, target));
+        var target = Ground.KeepOnGround(from, from + obj * speed * Time.fixedDeltaTime * (1f + 0.3f * level.Value));
+        rigi.MovePosition(target);
+        // The world cuts the ground before it moves the hole: the opening stands where the hole lands.
+        Ground.ChangeHolePosition(target);
     }
 
     void CheckHoleMove()
@@ -101,7 +103,7 @@ public sealed class Hole : Component, ITriggerHandler
         if (transform.hasChanged)
         {
             transform.hasChanged = false;
-            Ground.ChangeHolePosition(transform.position);
+            Ground.ChangeHolePosition(rigi.nextPosition);
             characters?.PlayRun();
         }
         else

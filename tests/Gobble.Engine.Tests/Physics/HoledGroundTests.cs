@@ -100,6 +100,17 @@ public class HoledGroundTests
     }
 
     [Fact]
+    public void Rays_pass_through_the_opening_and_hit_the_ground_where_it_was()
+    {
+        using var world = new PhysicsWorld();
+        HoledGround ground = Ground(world, new Vector2(0f, 0f), 1f);
+        SlideHole(world, ground, Vector2.Zero, new Vector2(3f, 0.5f), 1f);
+        Assert.False(world.Raycast(new Vector3(3f, 2f, 0.5f), -Vector3.UnitY, out _), "open where the opening is");
+        Assert.True(world.Raycast(new Vector3(0f, 2f, 0f), -Vector3.UnitY, out RaycastHit hit), "closed where it was");
+        Assert.Same(ground, hit.Collider);
+    }
+
+    [Fact]
     public void An_opening_across_the_ground_edge_leaves_a_sound_ground_to_stand_on()
     {
         using var world = new PhysicsWorld();
@@ -113,7 +124,7 @@ public class HoledGroundTests
     }
 
     [Fact]
-    public void Rebuilds_keep_their_cost_local_and_allocate_nothing_once_warm()
+    public void Rebuilds_keep_their_cost_local_leave_the_broadphase_alone_and_allocate_nothing_once_warm()
     {
         using var world = new PhysicsWorld();
         HoledGround ground = Ground(world, new Vector2(0f, 0f), 1.2f);
@@ -122,6 +133,7 @@ public class HoledGroundTests
         for (int round = 0; round < 4; round++)
         {
             int most = 0, rebuilt = 0;
+            int proxies = world.J.DynamicTree.Proxies.Count;
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 100; i++)
             {
@@ -133,7 +145,10 @@ public class HoledGroundTests
             Assert.Equal(100, rebuilt);
             // An opening 2.4 wide covers at most 3 × 3 chunks of 2, plus the 3 × 3 it left.
             Assert.InRange(most, 1, 18);
-            if (round == 3) Assert.Equal(0, allocated);
+            if (round < 3) continue;
+            Assert.Equal(0, allocated);
+            // Cut triangles are parked and pieces rewritten in place: no shape enters or leaves the tree.
+            Assert.Equal(proxies, world.J.DynamicTree.Proxies.Count);
         }
     }
 }

@@ -29,6 +29,7 @@ public sealed class ColliderControllerTests
         var controller = play.Game.ColliderController;
         controller.MakeHoleCollider(1f);
         controller.ChangeHolePosition(new Vector3(5, 2, -3));
+        play.host.RunFor(0.1); // the world cuts the opening before its next step
 
         Assert.Equal(new Vector3(5, -3, 0), controller.hole2DCollider.transform.position);
         var cut = controller.ground2DCollider.shape.GetPath(1);
@@ -39,6 +40,41 @@ public sealed class ColliderControllerTests
         Assert.True(mesh.OverlapPoint(new Vector2(0, 0)), "ground where the hole was");
         // The whole outline minus one 16-gon of radius 1, whatever was cut before.
         Assert.Equal(400f - 8f * MathF.Sin(MathF.PI / 8f), mesh.Area, 2);
+    }
+
+    [Fact]
+    public void Steering_cuts_the_ground_at_most_once_a_step_and_the_opening_stays_on_the_hole()
+    {
+        using var play = new PlayFixture(Square(20));
+        play.Start();
+        var ground = play.Game.ColliderController.generatedMeshColider.Ground;
+        var mesh = ground.Mesh;
+        Engine.Input.Input.Synthetic.HoldKey(Engine.Input.Key.Up);
+        var start = play.Hole.transform.position;
+        var before = new Vector2(start.X, start.Z);
+        for (var frame = 0; frame < 40; frame++)
+        {
+            // A level-up in the middle of the run resizes the opening in the same steps as it moves.
+            if (frame == 20) play.Hole.LevelUp();
+            long steps = ground.World.StepCount, cuts = ground.RebuildCount;
+            play.host.Step();
+            var stepped = ground.World.StepCount - steps;
+            Assert.True(ground.RebuildCount - cuts <= stepped, $"frame {frame}: more cuts than steps");
+            if (stepped == 0) continue;
+
+            var p = play.Hole.transform.position;
+            var at = new Vector2(p.X, p.Z);
+            var centre = Vector2.Zero;
+            foreach (var corner in mesh.Hole) centre += corner;
+            centre /= mesh.Hole.Length;
+            Assert.True(Vector2.Distance(centre, at) < 1e-3f, $"frame {frame}: opening at {centre}, hole at {at}");
+            // No sliver of ground left inside the rim on the side the hole heads for.
+            var inner = Vector2.Distance(centre, mesh.Hole[0]) * MathF.Cos(MathF.PI / 16f);
+            var lead = at + Vector2.Normalize(at - before) * inner * 0.97f;
+            Assert.False(mesh.OverlapPoint(lead), $"frame {frame}: ground inside the leading rim");
+            before = at;
+        }
+        Assert.True(Vector3.Distance(start, play.Hole.transform.position) > 0.5f, "the hole was steered");
     }
 
     [Fact]

@@ -96,6 +96,9 @@ public sealed class RigidBody : Component
 
     public Quaternion rotation => Live?.Rotation ?? transform.rotation;
 
+    /// <summary>Where the body will stand after the next physics step (the target of a pending move).</summary>
+    public Vector3 nextPosition => Live?.NextPosition ?? transform.position;
+
     public Vector3 velocity
     {
         get => Live?.Velocity ?? Vector3.Zero;

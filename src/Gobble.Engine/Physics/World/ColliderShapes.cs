@@ -36,13 +36,23 @@ internal sealed class FlatTriangle : RigidBodyShape, IColliderShape
 
     public PhysicsCollider Collider { get; }
 
-    /// <summary>Only while detached from a body: the tree keeps its bounding box otherwise.</summary>
+    /// <summary>While attached, only within the box given to <see cref="FixBounds"/>: the tree keeps the bounding box it had.</summary>
     public void Set(in JVector va, in JVector vb, in JVector vc)
     {
         a = va;
         b = vb;
         c = vc;
     }
+
+    public bool Has(in JVector va, in JVector vb, in JVector vc) => a == va && b == vb && c == vc;
+
+    /// <summary>
+    /// A parked triangle stays in the broadphase but touches nothing (pairs, rays and trigger queries skip it),
+    /// so a holed ground can take it out of play and back without the tree's remove and re-insert.
+    /// </summary>
+    public bool Parked { get; set; }
+
+    public static bool IsParked(object proxy) => proxy is FlatTriangle { Parked: true };
 
     public JVector A => a;
     public JVector B => b;
@@ -53,16 +63,42 @@ internal sealed class FlatTriangle : RigidBodyShape, IColliderShape
         throw new NotSupportedException("A triangle has no volume; mesh colliders need a static or kinematic body.");
     }
 
+    /// <summary>
+    /// Gives the triangle a fixed box in its body's frame that holds every place its corners will be written to:
+    /// its bounding box then never changes, so rewriting the corners needs no broadphase update at all.
+    /// </summary>
+    public void FixBounds(in JBoundingBox local)
+    {
+        fixedBounds = local;
+        hasFixedBounds = true;
+    }
+
+    private JBoundingBox fixedBounds;
+    private bool hasFixedBounds;
+
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
         const float margin = 0.01f;
-        JVector.Transform(a, orientation, out JVector wa);
-        JVector.Transform(b, orientation, out JVector wb);
-        JVector.Transform(c, orientation, out JVector wc);
         box = JBoundingBox.SmallBox;
-        JBoundingBox.AddPointInPlace(ref box, wa);
-        JBoundingBox.AddPointInPlace(ref box, wb);
-        JBoundingBox.AddPointInPlace(ref box, wc);
+        if (hasFixedBounds)
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new JVector((i & 1) == 0 ? fixedBounds.Min.X : fixedBounds.Max.X,
+                    (i & 2) == 0 ? fixedBounds.Min.Y : fixedBounds.Max.Y, (i & 4) == 0 ? fixedBounds.Min.Z : fixedBounds.Max.Z);
+                JVector.Transform(corner, orientation, out JVector w);
+                JBoundingBox.AddPointInPlace(ref box, w);
+            }
+        }
+        else
+        {
+            JVector.Transform(a, orientation, out JVector wa);
+            JVector.Transform(b, orientation, out JVector wb);
+            JVector.Transform(c, orientation, out JVector wc);
+            JBoundingBox.AddPointInPlace(ref box, wa);
+            JBoundingBox.AddPointInPlace(ref box, wb);
+            JBoundingBox.AddPointInPlace(ref box, wc);
+        }
         JVector extra = new(margin);
         box.Min += position - extra;
         box.Max += position + extra;

@@ -8,29 +8,39 @@ namespace Gobble.Engine.Physics;
 /// <summary>
 /// The holed ground as one collider: the ground outline minus a moving opening, flat at
 /// <see cref="Height"/>, 2D (x, y) lying on world (x, height, y). It is split into a grid of static
-/// chunk bodies made once in <see cref="Build"/>; <see cref="Rebuild"/> swaps only the triangles of
-/// the chunks the opening touches or left, so its cost does not depend on how many bodies stand on
-/// the stage, and it allocates nothing once its pools have grown. Being one collider, a per-pair
-/// switch naming it covers the whole ground and survives every rebuild.
+/// chunk bodies made once in <see cref="Build"/>. Its shapes never leave Jitter2's broadphase, nor
+/// move in it: a base triangle the opening cuts is parked (the pair filter skips it), and the pieces
+/// left of it are written in place into the chunk's piece shapes, whose bounding box is the whole
+/// chunk's. So a rebuild costs the same whatever stands on the stage, makes no broadphase work, and
+/// allocates nothing once each chunk has grown its piece shapes. Being one collider, a
+/// per-pair switch naming it covers the whole ground and survives every rebuild.
+/// <para>The world cuts every holed ground once at the start of each step (<see cref="PhysicsWorld.Step"/>);
+/// between steps <see cref="SetHole"/> only marks the opening, so the last one set before a step is the one cut.</para>
 /// </summary>
 public sealed class HoledGround : PhysicsCollider
 {
     private readonly HoledGroundMesh mesh = new();
     private JBody[] chunkBodies = Array.Empty<JBody>();
     private FlatTriangle[][] baseShapes = Array.Empty<FlatTriangle[]>();
-    private bool[][] baseAttached = Array.Empty<bool[]>();
     private List<FlatTriangle>[] pieceShapes = Array.Empty<List<FlatTriangle>>();
-    private readonly Stack<FlatTriangle> pool = new();
+    private int[] piecesInUse = Array.Empty<int>();
+    private JBoundingBox[] chunkBounds = Array.Empty<JBoundingBox>();
     private float height;
+
+    private const int SpareSlots = 4;
 
     public HoledGround(PhysicsWorld world, float height = 0f)
         : base(world, null)
     {
         this.height = height;
+        world.AddHoledGround(this);
     }
 
     /// <summary>The 2D geometry (for drawing the ground or checking a point).</summary>
     public HoledGroundMesh Mesh => mesh;
+
+    /// <summary>How many rebuilds changed the ground so far.</summary>
+    public long RebuildCount { get; private set; }
 
     /// <summary>World height of the ground plane; set it before <see cref="Build"/>.</summary>
     public float Height
@@ -57,20 +67,21 @@ public sealed class HoledGround : PhysicsCollider
         CreateChunks();
     }
 
-    /// <summary>Sets the opening (the 16-sided hole polygon); takes effect at the next <see cref="Rebuild"/>.</summary>
+    /// <summary>Sets the opening (the 16-sided hole polygon); cut at the next step or <see cref="Rebuild"/>.</summary>
     public void SetHole(Vector2 center, float radius) => mesh.SetHole(center, radius);
 
-    /// <summary>Sets a convex opening of any shape; takes effect at the next <see cref="Rebuild"/>.</summary>
+    /// <summary>Sets a convex opening of any shape; cut at the next step or <see cref="Rebuild"/>.</summary>
     public void SetHolePolygon(ReadOnlySpan<Vector2> polygon) => mesh.SetHolePolygon(polygon);
 
     public void ClearHole() => mesh.ClearHole();
 
-    /// <summary>Cuts the ground to the current opening. Returns whether anything changed.</summary>
+    /// <summary>Cuts the ground to the current opening now. Returns whether anything changed.</summary>
     public bool Rebuild()
     {
         ThrowIfDestroyed();
         if (!mesh.Rebuild()) return false;
         foreach (int chunk in mesh.ChangedChunks) SyncChunk(chunk);
+        RebuildCount++;
         return true;
     }
 
@@ -80,24 +91,28 @@ public sealed class HoledGround : PhysicsCollider
         int count = mesh.ChunkCount;
         chunkBodies = new JBody[count];
         baseShapes = new FlatTriangle[count][];
-        baseAttached = new bool[count][];
         pieceShapes = new List<FlatTriangle>[count];
+        piecesInUse = new int[count];
+        chunkBounds = new JBoundingBox[count];
         for (int i = 0; i < count; i++)
         {
             JBody body = World.CreateStaticJitterBody();
             chunkBodies[i] = body;
             ReadOnlySpan<Triangle2D> triangles = mesh.GetBaseTriangles(i);
             var shapes = new FlatTriangle[triangles.Length];
-            var attached = new bool[triangles.Length];
+            JBoundingBox bounds = JBoundingBox.SmallBox;
             for (int t = 0; t < triangles.Length; t++)
             {
+                Lay(out JVector a, out JVector b, out JVector c, triangles[t]);
+                JBoundingBox.AddPointInPlace(ref bounds, a);
+                JBoundingBox.AddPointInPlace(ref bounds, b);
+                JBoundingBox.AddPointInPlace(ref bounds, c);
                 shapes[t] = new FlatTriangle(this);
                 Place(shapes[t], triangles[t]);
                 World.AttachShape(body, shapes[t], this);
-                attached[t] = true;
             }
+            chunkBounds[i] = bounds;
             baseShapes[i] = shapes;
-            baseAttached[i] = attached;
             pieceShapes[i] = new List<FlatTriangle>();
         }
         Rebuild();
@@ -105,38 +120,63 @@ public sealed class HoledGround : PhysicsCollider
 
     private void SyncChunk(int chunk)
     {
-        JBody body = chunkBodies[chunk];
-        List<FlatTriangle> pieces = pieceShapes[chunk];
-        for (int i = pieces.Count - 1; i >= 0; i--)
-        {
-            World.DetachShape(pieces[i], this);
-            pool.Push(pieces[i]);
-        }
-        pieces.Clear();
-
         FlatTriangle[] shapes = baseShapes[chunk];
-        bool[] attached = baseAttached[chunk];
         for (int t = 0; t < shapes.Length; t++)
         {
             bool intact = mesh.IsBaseIntact(chunk, t);
-            if (intact == attached[t]) continue;
-            if (intact) World.AttachShape(body, shapes[t], this);
-            else World.DetachShape(shapes[t], this);
-            attached[t] = intact;
+            if (intact == !shapes[t].Parked) continue;
+            if (intact) shapes[t].Parked = false;
+            else Park(shapes[t]);
         }
 
-        foreach (Triangle2D piece in mesh.GetPieces(chunk))
+        List<FlatTriangle> slots = pieceShapes[chunk];
+        ReadOnlySpan<Triangle2D> pieces = mesh.GetPieces(chunk);
+        // A piece lies within its chunk's base triangles, so a box around them holds every piece to come.
+        // Slots come a few at a time beyond the count needed: a chunk soon stops growing.
+        if (pieces.Length > slots.Count)
         {
-            FlatTriangle shape = pool.Count > 0 ? pool.Pop() : new FlatTriangle(this);
-            Place(shape, piece);
-            World.AttachShape(body, shape, this);
-            pieces.Add(shape);
+            for (int i = slots.Count; i < pieces.Length + SpareSlots; i++)
+            {
+                var shape = new FlatTriangle(this) { Parked = true };
+                shape.FixBounds(chunkBounds[chunk]);
+                Place(shape, mesh.GetBaseTriangles(chunk)[0]);
+                World.AttachShape(chunkBodies[chunk], shape, this);
+                slots.Add(shape);
+            }
         }
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            FlatTriangle slot = slots[i];
+            Lay(out JVector a, out JVector b, out JVector c, pieces[i]);
+            if (slot.Parked || !slot.Has(a, b, c))
+            {
+                // Contacts with the old corners would hold bodies where the ground no longer is.
+                World.DropContactsOf(slot);
+                slot.Set(a, b, c);
+                slot.Parked = false;
+            }
+        }
+        for (int i = pieces.Length; i < piecesInUse[chunk]; i++) Park(slots[i]);
+        piecesInUse[chunk] = pieces.Length;
+    }
+
+    private void Park(FlatTriangle shape)
+    {
+        World.DropContactsOf(shape);
+        shape.Parked = true;
     }
 
     private void Place(FlatTriangle shape, in Triangle2D t)
     {
-        shape.Set(new JVector(t.A.X, height, t.A.Y), new JVector(t.B.X, height, t.B.Y), new JVector(t.C.X, height, t.C.Y));
+        Lay(out JVector a, out JVector b, out JVector c, t);
+        shape.Set(a, b, c);
+    }
+
+    private void Lay(out JVector a, out JVector b, out JVector c, in Triangle2D t)
+    {
+        a = new JVector(t.A.X, height, t.A.Y);
+        b = new JVector(t.B.X, height, t.B.Y);
+        c = new JVector(t.C.X, height, t.C.Y);
     }
 
     private void DestroyChunks()
@@ -144,18 +184,19 @@ public sealed class HoledGround : PhysicsCollider
         for (int i = 0; i < chunkBodies.Length; i++)
         {
             foreach (FlatTriangle piece in pieceShapes[i]) World.DetachShape(piece, this);
-            for (int t = 0; t < baseShapes[i].Length; t++)
-            {
-                if (baseAttached[i][t]) World.DetachShape(baseShapes[i][t], this);
-            }
+            foreach (FlatTriangle shape in baseShapes[i]) World.DetachShape(shape, this);
             World.RemoveJitterBody(chunkBodies[i]);
         }
         chunkBodies = Array.Empty<JBody>();
         baseShapes = Array.Empty<FlatTriangle[]>();
-        baseAttached = Array.Empty<bool[]>();
         pieceShapes = Array.Empty<List<FlatTriangle>>();
-        pool.Clear();
+        piecesInUse = Array.Empty<int>();
+        chunkBounds = Array.Empty<JBoundingBox>();
     }
 
-    internal override void DetachAll() => DestroyChunks();
+    internal override void DetachAll()
+    {
+        DestroyChunks();
+        World.RemoveHoledGround(this);
+    }
 }

@@ -228,6 +228,9 @@ public sealed class PhysicsBody
         QueueMove();
     }
 
+    /// <summary>Where the body will stand after the next step: the pending move target, else where it is.</summary>
+    public Vector3 NextPosition => hasMoveTarget ? moveTarget : Position;
+
     /// <summary>Rotation counterpart of <see cref="MovePosition"/>.</summary>
     public void MoveRotation(Quaternion target)
     {

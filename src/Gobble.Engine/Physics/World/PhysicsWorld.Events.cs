@@ -182,7 +182,7 @@ public sealed partial class PhysicsWorld
                 tree.Query(ref sink, box);
                 for (int h = 0; h < queryHits.Count; h++)
                 {
-                    if (queryHits[h] is not RigidBodyShape hit || hit is not IColliderShape owned) continue;
+                    if (queryHits[h] is not RigidBodyShape hit || hit is not IColliderShape owned || FlatTriangle.IsParked(hit)) continue;
                     PhysicsCollider other = owned.Collider;
                     JBody otherBody = hit.RigidBody;
                     if (other == trigger || otherBody == own) continue;

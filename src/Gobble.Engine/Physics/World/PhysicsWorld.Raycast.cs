@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld
 
     private bool AcceptRayProxy(IDynamicTreeProxy proxy)
     {
-        if (proxy is not IColliderShape owned) return false;
+        if (proxy is not IColliderShape owned || FlatTriangle.IsParked(proxy)) return false;
         PhysicsCollider c = owned.Collider;
         if (!c.Enabled || !c.IsValid) return false;
         if (c.IsTrigger && !rayHitsTriggers) return false;

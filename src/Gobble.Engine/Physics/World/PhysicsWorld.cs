@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly Dictionary<ulong, PhysicsCollider> shapeOwners = new();
     private readonly List<PhysicsBody> bodies = new();
     private readonly List<PhysicsBody> pendingMoves = new();
+    private readonly List<HoledGround> holedGrounds = new();
     private readonly Action<Arbiter> onBeginCollide;
     private readonly Action<Arbiter> onEndCollide;
     private int nextColliderId;
@@ -200,6 +201,7 @@ public sealed partial class PhysicsWorld : IDisposable
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+            if (FlatTriangle.IsParked(sa) || FlatTriangle.IsParked(sb)) return false;
             JBody ra = sa.RigidBody, rb = sb.RigidBody;
             // Jitter2 skips these pairs anyway; doing it first keeps the sleeping stage cheap.
             if (!ra.IsActive && !rb.IsActive) return false;
@@ -214,8 +216,8 @@ public sealed partial class PhysicsWorld : IDisposable
     // ---- stepping
 
     /// <summary>
-    /// One step: kinematic moves, the Jitter2 step (single-threaded), trigger overlaps, then the
-    /// notifications, so handlers may change the world freely.
+    /// One step: the holed grounds cut to their openings as last set, kinematic moves, the Jitter2 step
+    /// (single-threaded), trigger overlaps, then the notifications, so handlers may change the world freely.
     /// </summary>
     public void Step(float dt)
     {
@@ -228,6 +230,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         StepCount++;
 
+        for (int i = 0; i < holedGrounds.Count; i++) holedGrounds[i].Rebuild();
         for (int i = 0; i < pendingMoves.Count; i++) pendingMoves[i].BeginMove(dt);
         begunThisStep.Clear();
         endedThisStep.Clear();
@@ -243,6 +246,10 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     internal void QueueMove(PhysicsBody body) => pendingMoves.Add(body);
+
+    internal void AddHoledGround(HoledGround ground) => holedGrounds.Add(ground);
+
+    internal void RemoveHoledGround(HoledGround ground) => holedGrounds.Remove(ground);
 
     // ---- bookkeeping for bodies, colliders and shapes
 
@@ -327,6 +334,8 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
     }
+
+    internal void DropContactsOf(RigidBodyShape shape) => DropArbitersOf(shape);
 
     internal PhysicsCollider? OwnerOf(ulong shapeId) => shapeOwners.GetValueOrDefault(shapeId);
 
@@ -444,6 +453,7 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (PhysicsBody body in bodies) body.Invalidate();
         foreach (PhysicsCollider collider in collidersById.Values) collider.Invalidate();
         bodies.Clear();
+        holedGrounds.Clear();
         collidersById.Clear();
         triggers.Clear();
         J.Dispose();
