@@ -32,7 +32,7 @@ public static class ObstacleFactory
     }
 
     /// <summary>The physics collider of a model's collider, on the child already placed at its centre and turn.</summary>
-    static void AddCollider(SceneObject at, ColliderShape c)
+    internal static void AddCollider(SceneObject at, ColliderShape c)
     {
         switch (c.kind)
         {

@@ -10,6 +10,8 @@ public sealed class ModelDefinition
     /// <summary>The experience the kind gives (its level), as the content guide sets it.</summary>
     public required ushort level { get; init; }
     public required IReadOnlyList<ModelPart> parts { get; init; }
+    /// <summary>The character id the kind is drawn as (standing, at a stage's scale) instead of parts; 0 for none.</summary>
+    public ushort character { get; init; }
     public required IReadOnlyList<ColliderShape> colliders { get; init; }
     /// <summary>The file it came from, for messages.</summary>
     public required string source { get; init; }

@@ -111,35 +111,45 @@ public static class ModelLibrary
     public static Mesh BuildMesh(ModelDefinition def, float detail = 1f)
     {
         var b = new MeshBuilder();
-        for (var i = 0; i < def.parts.Count; i++)
-        {
-            try { AddPart(b, def.parts[i], detail); }
-            catch (ArgumentException e) { throw new ModelFormatException($"{def.source}: parts[{i}]: {e.Message}"); }
-        }
+        if (def.character > 0) CharacterLibrary.AddStanding(b, def.character, def.source, detail);
+        else AddParts(b, def.parts, def.source, "parts", detail, Matrix4x4.Identity, 1f);
         if (b.vertexCount > Mesh.MaxVertices) throw new ModelFormatException($"{def.source}: {b.vertexCount} vertices, more than a mesh holds ({Mesh.MaxVertices})");
         return b.ToMesh(detail < 1f ? def.name + "_Low" : def.name);
     }
 
-    static void AddPart(MeshBuilder b, ModelPart p, float detail)
+    /// <summary>
+    /// Adds parts to <paramref name="b"/>, each placed as authored and then by <paramref name="outer"/>;
+    /// <paramref name="sizeScale"/> is how much larger than authored they are drawn, which sets how round they are built.
+    /// </summary>
+    internal static void AddParts(MeshBuilder b, IReadOnlyList<ModelPart> parts, string source, string field, float detail, Matrix4x4 outer, float sizeScale)
+    {
+        for (var i = 0; i < parts.Count; i++)
+        {
+            try { AddPart(b, parts[i], detail, outer, sizeScale); }
+            catch (ArgumentException e) { throw new ModelFormatException($"{source}: {field}[{i}]: {e.Message}"); }
+        }
+    }
+
+    static void AddPart(MeshBuilder b, ModelPart p, float detail, Matrix4x4 outer, float sizeScale)
     {
         var local = Matrix4x4.CreateScale(p.scale) * Matrix4x4.CreateFromQuaternion(EulerMath.FromEulerDegrees(p.rotation)) * Matrix4x4.CreateTranslation(p.position);
         b.color = Rgba32.From(p.color);
-        AddCopies(b, p, local, 0, detail);
+        AddCopies(b, p, local, 0, detail, outer, sizeScale);
     }
 
-    static void AddCopies(MeshBuilder b, ModelPart p, Matrix4x4 m, int repeat, float detail)
+    static void AddCopies(MeshBuilder b, ModelPart p, Matrix4x4 m, int repeat, float detail, Matrix4x4 outer, float sizeScale)
     {
         if (repeat == p.repeats.Count)
         {
             var place = Matrix4x4.CreateFromQuaternion(EulerMath.FromEulerDegrees(p.placeRotation)) * Matrix4x4.CreateTranslation(p.placePosition);
-            b.transform = m * place;
-            Build(b, p, detail);
+            b.transform = m * place * outer;
+            Build(b, p, detail, sizeScale);
             if (p.mirror >= 0)
             {
                 // Mirrored across the model's own plane, after placing, so left and right parts pair up.
                 var flip = p.mirror == 0 ? new Vector3(-1, 1, 1) : new Vector3(1, 1, -1);
-                b.transform = m * place * Matrix4x4.CreateScale(flip);
-                Build(b, p, detail);
+                b.transform = m * place * Matrix4x4.CreateScale(flip) * outer;
+                Build(b, p, detail, sizeScale);
             }
             return;
         }
@@ -147,7 +157,7 @@ public static class ModelLibrary
         for (var k = 0; k < r.count; k++)
         {
             var turn = Matrix4x4.CreateTranslation(-r.pivot) * Matrix4x4.CreateFromQuaternion(EulerMath.FromEulerDegrees(r.rotate * k)) * Matrix4x4.CreateTranslation(r.pivot);
-            AddCopies(b, p, m * turn * Matrix4x4.CreateTranslation(r.step * k), repeat + 1, detail);
+            AddCopies(b, p, m * turn * Matrix4x4.CreateTranslation(r.step * k), repeat + 1, detail, outer, sizeScale);
         }
     }
 
@@ -166,9 +176,9 @@ public static class ModelLibrary
         return Math.Clamp(sides * 2 / 3, Math.Min(3, most), most);
     }
 
-    static void Build(MeshBuilder b, ModelPart p, float detail)
+    static void Build(MeshBuilder b, ModelPart p, float detail, float sizeScale)
     {
-        var s = MathF.Max(MathF.Abs(p.scale.X), MathF.Max(MathF.Abs(p.scale.Y), MathF.Abs(p.scale.Z)));
+        var s = sizeScale * MathF.Max(MathF.Abs(p.scale.X), MathF.Max(MathF.Abs(p.scale.Y), MathF.Abs(p.scale.Z)));
         var round = Sides(detail, p.radius * s, p.segments, 16);
         switch (p.shape)
         {

@@ -11,12 +11,14 @@ public static class ModelParser
 {
     static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    static readonly HashSet<string> TopFields = new() { "kind", "name", "level", "parts", "colliders" };
+    static readonly HashSet<string> TopFields = new() { "kind", "name", "level", "parts", "character", "colliders" };
+    static readonly HashSet<string> CharacterFields = new() { "name", "parts" };
     static readonly HashSet<string> PartFields = new()
     {
         "shape", "size", "radius", "radiusTop", "height", "tube", "round", "arc", "topScale", "smoothSides", "segments",
         "rings", "smooth", "points", "radii", "star", "pos", "rot", "scale", "color", "repeat", "mirror", "place",
     };
+    static readonly HashSet<string> CharacterPartFields = new(PartFields) { "bone" };
     static readonly HashSet<string> ColliderFields = new() { "type", "center", "rot", "size", "radius", "height", "direction" };
     static readonly HashSet<string> RepeatFields = new() { "count", "step", "rotate", "pivot" };
     static readonly HashSet<string> PlaceFields = new() { "pos", "rot" };
@@ -42,11 +44,20 @@ public static class ModelParser
             var level = Int(root, "level", source, "", required: true);
             if (level < 1 || level > ushort.MaxValue) throw Fail(source, "level", $"{level} is not a level from 1");
 
-            if (!root.TryGetProperty("parts", out var partsEl) || partsEl.ValueKind != JsonValueKind.Array || partsEl.GetArrayLength() == 0)
-                throw Fail(source, "parts", "a model needs a non-empty array of parts");
+            var character = Int(root, "character", source, "");
             var parts = new List<ModelPart>();
             var i = 0;
-            foreach (var p in partsEl.EnumerateArray()) parts.Add(ParsePart(p, source, $"parts[{i++}]"));
+            if (root.TryGetProperty("character", out _))
+            {
+                if (character < 1 || character > 99) throw Fail(source, "character", $"{character} is not a character id from 1 to 99");
+                if (root.TryGetProperty("parts", out _)) throw Fail(source, "parts", "a model drawn as a character has no parts of its own");
+            }
+            else
+            {
+                if (!root.TryGetProperty("parts", out var partsEl) || partsEl.ValueKind != JsonValueKind.Array || partsEl.GetArrayLength() == 0)
+                    throw Fail(source, "parts", "a model needs a non-empty array of parts (or a \"character\" to be drawn as)");
+                foreach (var p in partsEl.EnumerateArray()) parts.Add(ParsePart(p, source, $"parts[{i++}]", PartFields));
+            }
 
             if (!root.TryGetProperty("colliders", out var colEl) || colEl.ValueKind != JsonValueKind.Array || colEl.GetArrayLength() == 0)
                 throw Fail(source, "colliders", "a model needs a non-empty array of colliders");
@@ -54,14 +65,40 @@ public static class ModelParser
             i = 0;
             foreach (var c in colEl.EnumerateArray()) colliders.Add(ParseCollider(c, source, $"colliders[{i++}]"));
 
-            return new ModelDefinition { kind = kind, name = name, level = (ushort)level, parts = parts, colliders = colliders, source = source };
+            return new ModelDefinition { kind = kind, name = name, level = (ushort)level, parts = parts, character = (ushort)character, colliders = colliders, source = source };
         }
     }
 
-    static ModelPart ParsePart(JsonElement e, string src, string at)
+    /// <summary>Reads a character file: its name and its parts, each on a bone of the shared rig.</summary>
+    public static (string name, IReadOnlyList<(string bone, ModelPart part)> parts) ParseCharacter(string json, string source)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, Options); }
+        catch (JsonException e) { throw new ModelFormatException($"{source}: not valid JSON ({e.Message})"); }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw Fail(source, "", "the file must hold one object");
+            CheckFields(root, CharacterFields, source, "");
+            var name = Str(root, "name", source, "") ?? throw Fail(source, "name", "missing");
+            if (!root.TryGetProperty("parts", out var partsEl) || partsEl.ValueKind != JsonValueKind.Array || partsEl.GetArrayLength() == 0)
+                throw Fail(source, "parts", "a character needs a non-empty array of parts");
+            var parts = new List<(string, ModelPart)>();
+            var i = 0;
+            foreach (var p in partsEl.EnumerateArray())
+            {
+                var at = $"parts[{i++}]";
+                var bone = p.ValueKind == JsonValueKind.Object ? Str(p, "bone", source, at) : null;
+                parts.Add((bone ?? throw Fail(source, at, "missing 'bone'"), ParsePart(p, source, at, CharacterPartFields)));
+            }
+            return (name, parts);
+        }
+    }
+
+    static ModelPart ParsePart(JsonElement e, string src, string at, HashSet<string> fields)
     {
         if (e.ValueKind != JsonValueKind.Object) throw Fail(src, at, "a part must be an object");
-        CheckFields(e, PartFields, src, at);
+        CheckFields(e, fields, src, at);
         var shapeName = Str(e, "shape", src, at) ?? throw Fail(src, at, "missing 'shape'");
         if (!Enum.TryParse<PartShape>(shapeName, ignoreCase: true, out var shape) || !char.IsLetter(shapeName[0]))
             throw Fail(src, at + ".shape", $"unknown shape '{shapeName}' (one of {string.Join(", ", Enum.GetNames<PartShape>().Select(Camel))})");

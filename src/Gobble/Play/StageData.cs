@@ -8,6 +8,12 @@ namespace Gobble;
 public readonly record struct Placement(Config.OBSTACLE_TYPE type, Vector2 position, float yaw);
 
 /// <summary>
+/// A Bbobbi as a stage places it: its character id (0 for one drawn at random), ground position (x, z), turn from
+/// facing the play camera, whether it flees the hole and from how far, and the motion it starts with ("" for Dance_01).
+/// </summary>
+public readonly record struct CharacterPlacement(ushort id, Vector2 position, float yaw, bool runMode, float dangerRadius, string startAnimationTrigger);
+
+/// <summary>
 /// A stage as authored in content/stages/stageN.json: the ground outline, the rules (time, start level, hole start,
 /// goals) and the objects, placed one by one or in rows, grids, rings and clusters. <see cref="Parse"/> checks it
 /// whole: a stage that parses can be built and played.
@@ -22,6 +28,10 @@ public sealed class StageData
     public Vector2 holdPosition;
     public (Config.OBSTACLE_TYPE type, ushort count)[] goals = Array.Empty<(Config.OBSTACLE_TYPE, ushort)>();
     public Placement[] objects = Array.Empty<Placement>();
+    public CharacterPlacement[] characters = Array.Empty<CharacterPlacement>();
+
+    /// <summary>How far a character notices the hole when the stage does not say.</summary>
+    public const float DefaultDangerRadius = 1.5f;
 
     /// <summary>Room left free around the hole's start, beyond its opening.</summary>
     public const float StartClearance = 0.3f;
@@ -43,6 +53,17 @@ public sealed class StageData
         public float[]? holdPosition { get; set; }
         public GoalModel[]? goals { get; set; }
         public ObjectModel[]? objects { get; set; }
+        public CharacterEntry[]? characters { get; set; }
+    }
+
+    sealed class CharacterEntry
+    {
+        public int id { get; set; }
+        public float[]? at { get; set; }
+        public float yaw { get; set; }
+        public bool runMode { get; set; }
+        public float? dangerRadius { get; set; }
+        public string? startAnimationTrigger { get; set; }
     }
 
     sealed class GoalModel
@@ -106,6 +127,11 @@ public sealed class StageData
         for (var i = 0; i < objects.Length; i++) Expand(objects[i], kinds, $"{name}: object {i}", placements);
         data.objects = placements.ToArray();
 
+        var characters = file.characters ?? Array.Empty<CharacterEntry>();
+        data.characters = new CharacterPlacement[characters.Length];
+        for (var i = 0; i < characters.Length; i++) data.characters[i] = Character(characters[i], kinds, $"{name}: character {i}");
+        foreach (var c in data.characters) placements.Add(new Placement(Config.OBSTACLE_TYPE.BBobbi_5, c.position, c.yaw));
+
         var goals = file.goals ?? Array.Empty<GoalModel>();
         data.goals = new (Config.OBSTACLE_TYPE, ushort)[goals.Length];
         for (var i = 0; i < goals.Length; i++)
@@ -116,13 +142,28 @@ public sealed class StageData
             data.goals[i] = (type, goals[i].count);
         }
 
-        CheckRoom(data, kinds, name);
+        CheckRoom(data, placements, kinds, name);
         return data;
+    }
+
+    static CharacterPlacement Character(CharacterEntry c, IReadOnlyDictionary<Config.OBSTACLE_TYPE, KindInfo> kinds, string where)
+    {
+        // An id without a character model would leave the character without a body: only 0 (drawn at random) and real ids.
+        if (c.id < 0 || c.id > Config.totalBBobbiType)
+            throw new InvalidDataException($"{where}: id {c.id} is no character (0 for one drawn at random, or 1 to {Config.totalBBobbiType})");
+        if (!kinds.ContainsKey(Config.OBSTACLE_TYPE.BBobbi_5)) throw new InvalidDataException($"{where}: no model file describes the kind BBobbi_5");
+        var radius = c.dangerRadius ?? DefaultDangerRadius;
+        if (!(radius >= 0f) || !float.IsFinite(radius)) throw new InvalidDataException($"{where}: dangerRadius must be 0 or more");
+        var trigger = c.startAnimationTrigger ?? "";
+        if (trigger.Length > 0 && !Models.CharacterLibrary.rig.controller.HasTrigger(trigger))
+            throw new InvalidDataException($"{where}: startAnimationTrigger '{trigger}' is no motion of the characters ({string.Join(", ", Models.CharacterLibrary.rig.controller.stateNames)})");
+        return new CharacterPlacement((ushort)c.id, Point(c.at, $"{where} at"), c.yaw, c.runMode, radius, trigger);
     }
 
     static void Expand(ObjectModel o, IReadOnlyDictionary<Config.OBSTACLE_TYPE, KindInfo> kinds, string where, List<Placement> into)
     {
         var type = Kind(o.kind, kinds, where);
+        if (type == Config.OBSTACLE_TYPE.BBobbi_5) throw new InvalidDataException($"{where}: a Bbobbi is placed in \"characters\", not among the objects");
         var layouts = (o.at != null ? 1 : 0) + (o.row != null ? 1 : 0) + (o.grid != null ? 1 : 0) + (o.ring != null ? 1 : 0) + (o.cluster != null ? 1 : 0);
         if (layouts != 1) throw new InvalidDataException($"{where}: give exactly one of at, row, grid, ring, cluster");
         if (o.at != null)
@@ -176,13 +217,13 @@ public sealed class StageData
     }
 
     /// <summary>Every object must stand on the ground, apart from the others and from the hole's start.</summary>
-    static void CheckRoom(StageData data, IReadOnlyDictionary<Config.OBSTACLE_TYPE, KindInfo> kinds, string name)
+    static void CheckRoom(StageData data, List<Placement> all, IReadOnlyDictionary<Config.OBSTACLE_TYPE, KindInfo> kinds, string name)
     {
-        var shapes = new Vector2[data.objects.Length][];
-        var reach = new float[data.objects.Length];
-        for (var i = 0; i < data.objects.Length; i++)
+        var shapes = new Vector2[all.Count][];
+        var reach = new float[all.Count];
+        for (var i = 0; i < all.Count; i++)
         {
-            var p = data.objects[i];
+            var p = all[i];
             shapes[i] = Footprint(kinds[p.type], p.position, p.yaw);
             foreach (var corner in shapes[i])
                 if (!Polygon2D.Contains(data.outline, corner))
@@ -190,16 +231,16 @@ public sealed class StageData
             foreach (var corner in shapes[i]) reach[i] = MathF.Max(reach[i], Vector2.Distance(corner, p.position));
         }
         var startRadius = 0.3f * (1f + 0.84f * (data.startLevel - 1f)) + StartClearance;
-        for (var i = 0; i < data.objects.Length; i++)
+        for (var i = 0; i < all.Count; i++)
         {
-            var p = data.objects[i];
+            var p = all[i];
             if (Vector2.Distance(p.position, data.holdPosition) < startRadius + reach[i] && Overlaps(shapes[i], Circle(data.holdPosition, startRadius)))
                 throw new InvalidDataException($"{name}: {Describe(p)} stands where the hole starts");
-            for (var j = i + 1; j < data.objects.Length; j++)
+            for (var j = i + 1; j < all.Count; j++)
             {
-                if (Vector2.Distance(p.position, data.objects[j].position) >= reach[i] + reach[j]) continue;
+                if (Vector2.Distance(p.position, all[j].position) >= reach[i] + reach[j]) continue;
                 if (Overlaps(shapes[i], shapes[j]))
-                    throw new InvalidDataException($"{name}: {Describe(p)} overlaps {Describe(data.objects[j])}");
+                    throw new InvalidDataException($"{name}: {Describe(p)} overlaps {Describe(all[j])}");
             }
         }
     }

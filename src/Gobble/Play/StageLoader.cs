@@ -73,6 +73,7 @@ public static partial class StageLoader
             obstacle.transform.localPosition = new Vector3(p.position.X, 0f, p.position.Y);
             obstacle.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, p.yaw * MathF.PI / 180f);
         }
+        foreach (var c in data.characters) BbobbiFactory.Build(c, items.transform);
         return root;
     }
 

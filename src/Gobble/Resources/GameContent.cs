@@ -10,6 +10,7 @@ public static class GameContent
     {
         StageLoader.RegisterStages();
         SoundContent.Register();
+        Models.CharacterLibrary.Register();
         AssetCatalog.Register<SpriteAtlas>(UiAtlasBuilder.Address, UiAtlasBuilder.BuildForGame);
         AssetCatalog.RegisterPrefab("EffectExp", ScreenBuilders.BuildEffectExp);
         AssetCatalog.RegisterPrefab("FlyObject", ScreenBuilders.BuildFlyObject);

@@ -49,6 +49,7 @@ public static class PlayObjects
         hole.levelUpParticle = BuildLevelUpParticle(visual);
         hole.capsuleCollider = capsule;
         hole.sphereCollider = sphere;
+        hole.characters = new SceneObject("HoleFollowCharacters", obj.transform).AddComponent<HoleFollowCharacters>();
         return hole;
     }
 

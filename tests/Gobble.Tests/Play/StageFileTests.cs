@@ -20,7 +20,7 @@ public sealed class StageFileTests
         Assert.InRange(data.goals.Length, 2, 3);
         foreach (var (type, count) in data.goals)
         {
-            var offered = data.objects.Count(o => o.type == type);
+            var offered = type == BBobbi_5 ? data.characters.Length : data.objects.Count(o => o.type == type);
             Assert.True(offered > count, $"{file}: {type} offers {offered} for a goal of {count}: one lost object would make it unclearable");
         }
     }
@@ -46,6 +46,8 @@ public sealed class StageFileTests
           "objects": [ {{objects}} ] }
         """;
 
+    static string WithCharacters(string characters, string goals = "") => Stage("{\"kind\": \"Cherry_6\", \"at\": [0, 0]}", goals + $"\"characters\": [ {characters} ],");
+
     [Theory]
     [InlineData("{\"kind\": \"Nothing_99\", \"at\": [0, 0]}", "", "'Nothing_99' is not a kind")]
     [InlineData("{\"kind\": \"Cherry_6\", \"at\": [0, 0]}, {\"kind\": \"Cherry_6\", \"at\": [0.05, 0]}", "", "overlaps")]
@@ -59,6 +61,39 @@ public sealed class StageFileTests
         var e = Assert.Throws<InvalidDataException>(() => StageData.Parse(Stage(objects, extra), ObstacleKinds.All, "test.json"));
         Assert.Contains("test.json", e.Message);
         Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("{\"id\": 4, \"at\": [2, 2]}", "character 0: id 4 is no character")]
+    [InlineData("{\"id\": 1, \"at\": [2, 2]}, {\"id\": -1, \"at\": [-2, 2]}", "character 1: id -1 is no character")]
+    [InlineData("{\"id\": 1, \"at\": [2, 2], \"dangerRadius\": -1}", "character 0: dangerRadius")]
+    [InlineData("{\"id\": 1, \"at\": [2, 2], \"startAnimationTrigger\": \"Wave\"}", "character 0: startAnimationTrigger 'Wave'")]
+    [InlineData("{\"id\": 1, \"at\": [0.1, 0.1]}", "overlaps BBobbi_5 at (0.1, 0.1)")]
+    [InlineData("{\"id\": 1, \"at\": [4.9, 2]}", "BBobbi_5 at (4.9, 2) reaches off the ground")]
+    [InlineData("{\"id\": 1}", "character 0 at: expected [x, z]")]
+    public void A_faulty_character_is_refused_naming_the_file_and_the_entry(string characters, string message)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => StageData.Parse(WithCharacters(characters), ObstacleKinds.All, "test.json"));
+        Assert.Contains("test.json", e.Message);
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void Characters_read_with_their_settings_count_toward_Bbobbi_goals_and_only_go_in_the_characters_list()
+    {
+        var data = StageData.Parse(WithCharacters(
+            "{\"id\": 0, \"at\": [2, 2]}, {\"id\": 3, \"at\": [-2, 2], \"yaw\": 90, \"runMode\": true, \"dangerRadius\": 2.5, \"startAnimationTrigger\": \"Idle\"}",
+            "\"goals\": [{\"kind\": \"BBobbi_5\", \"count\": 2}],"), ObstacleKinds.All, "test.json");
+        Assert.Equal(new[]
+        {
+            new CharacterPlacement(0, new Vector2(2, 2), 0, false, 1.5f, ""),
+            new CharacterPlacement(3, new Vector2(-2, 2), 90, true, 2.5f, "Idle"),
+        }, data.characters);
+        Assert.Equal(new[] { (BBobbi_5, (ushort)2) }, data.goals);
+        Assert.DoesNotContain(data.objects, o => o.type == BBobbi_5);
+
+        var e = Assert.Throws<InvalidDataException>(() => StageData.Parse(Stage("{\"kind\": \"BBobbi_5\", \"at\": [2, 2]}"), ObstacleKinds.All, "test.json"));
+        Assert.Contains("object 0: a Bbobbi is placed in \"characters\"", e.Message);
     }
 
     [Fact]

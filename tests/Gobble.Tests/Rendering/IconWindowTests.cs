@@ -21,8 +21,7 @@ public sealed class IconWindowTests
         var image = RL.LoadImageFromTexture(sheet.texture);
         try
         {
-            Assert.Equal(59, sheet.rects.Count);
-            Assert.DoesNotContain("Obstacle_5", sheet.rects.Keys);
+            Assert.Equal(60, sheet.rects.Count);
             Raylib_cs.Color Centre(OBSTACLE_TYPE kind, float fx = 0.5f, float fy = 0.5f)
             {
                 var r = sheet.rects[ObstacleIcons.SpriteName(kind)];
@@ -32,6 +31,9 @@ public sealed class IconWindowTests
             Assert.True(berry.R > 150 && berry.G < 90, $"strawberry {berry.R},{berry.G},{berry.B}");
             var melon = Centre(OBSTACLE_TYPE.WaterMelon_7);
             Assert.True(melon.G > melon.R + 30, $"watermelon {melon.R},{melon.G},{melon.B}");
+            // The Bbobbi's icon is its first character, pink.
+            var momo = Centre(OBSTACLE_TYPE.BBobbi_5, 0.5f, 0.45f);
+            Assert.True(momo.R > 200 && momo.B > momo.G, $"Bbobbi {momo.R},{momo.G},{momo.B}");
             var star = Centre(OBSTACLE_TYPE.StarFish_Blue_32);
             Assert.True(star.B > star.R + 60, $"blue starfish {star.R},{star.G},{star.B}");
             // Corners are see-through, so the icon sits on any cell colour.
@@ -39,7 +41,7 @@ public sealed class IconWindowTests
 
             var atlas = new SpriteAtlas("Atlas_UI");
             sheet.AddTo(atlas);
-            Assert.Equal(59, atlas.spriteCount);
+            Assert.Equal(60, atlas.spriteCount);
             Assert.NotNull(atlas.GetSprite("Obstacle_60"));
         }
         finally { RL.UnloadImage(image); }

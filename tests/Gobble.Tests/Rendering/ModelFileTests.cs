@@ -9,10 +9,10 @@ namespace Gobble.Tests.Rendering;
 
 public sealed class ModelFileTests
 {
-    // Longest side and level of each kind, from the content guide; 5 is the Bbobbi, built with the characters.
+    // Longest side and level of each kind, from the content guide; 5, the Bbobbi, is drawn as its first character.
     static readonly (int kind, float size, int level)[] Guide =
     {
-        (1, 0.25f, 1), (2, 0.45f, 2), (3, 0.45f, 2), (4, 0.40f, 2), (6, 0.20f, 1), (7, 1.00f, 6), (8, 0.40f, 2),
+        (1, 0.25f, 1), (2, 0.45f, 2), (3, 0.45f, 2), (4, 0.40f, 2), (5, 0.50f, 3), (6, 0.20f, 1), (7, 1.00f, 6), (8, 0.40f, 2),
         (9, 0.40f, 2), (10, 0.45f, 2), (11, 0.30f, 1), (12, 0.12f, 1), (13, 0.12f, 1), (14, 0.12f, 1), (15, 0.20f, 1),
         (16, 0.20f, 1), (17, 0.80f, 4), (18, 0.90f, 4), (19, 0.60f, 3), (20, 0.70f, 3), (21, 0.30f, 1), (22, 0.70f, 3),
         (23, 0.60f, 3), (24, 0.35f, 2), (25, 0.50f, 2), (26, 1.00f, 6), (27, 1.00f, 6), (28, 0.80f, 4), (29, 0.40f, 2),
@@ -31,11 +31,11 @@ public sealed class ModelFileTests
     }
 
     [Fact]
-    public void Every_kind_but_the_Bbobbi_has_exactly_one_model_file()
+    public void Every_kind_has_exactly_one_model_file()
     {
         ModelLibrary.Load();
         var expected = new HashSet<OBSTACLE_TYPE>();
-        for (var k = 1; k <= 60; k++) if (k != 5) expected.Add((OBSTACLE_TYPE)k);
+        for (var k = 1; k <= 60; k++) expected.Add((OBSTACLE_TYPE)k);
         Assert.Equal(expected, new HashSet<OBSTACLE_TYPE>(ModelLibrary.kinds));
     }
 
