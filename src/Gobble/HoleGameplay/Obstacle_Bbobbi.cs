@@ -7,6 +7,7 @@ using Gobble.Engine.Rendering;
 using Gobble.Engine.Scenes;
 using Gobble.Engine.Tweening;
 using Gobble.Models;
+using Gobble.Shared;
 using R3;
 
 namespace Gobble;
@@ -131,6 +132,7 @@ public sealed class Obstacle_Bbobbi : Obstacle, IHoleCharacter, ICollisionHandle
                 }
                 step = 1;
                 surprised?.Play();
+                SoundManager.Instance?.PlayEffect("JUMP");
                 transform.DOJump(transform.position, JumpHeight, 1, JumpSeconds).SetEase(Ease.OutBounce).OnComplete(onJumped);
                 break;
             case 2:
