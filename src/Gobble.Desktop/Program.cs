@@ -15,10 +15,11 @@ var autoplay = new Option<string?>("--autoplay")
     Arity = ArgumentArity.ZeroOrOne,
 };
 autoplay.AcceptOnlyFromAmong("strong", "casual");
+var lang = new Option<string?>("--lang") { Description = "Show the game in this language for this run: en, ko or ja (instead of the system language)." };
 
 var command = new RootCommand("Gobble: steer a hole, swallow the stage.")
 {
-    headless, quitAfter, settings, stage, screenshot, after, gallery, autoplay,
+    headless, quitAfter, settings, stage, screenshot, after, gallery, autoplay, lang,
 };
 command.Validators.Add(r =>
 {
@@ -26,6 +27,7 @@ command.Validators.Add(r =>
     if (r.GetValue(stage) is < 1) r.AddError("--stage must be 1 or more");
     if (r.GetValue(quitAfter) is < 0) r.AddError("--quit-after cannot be negative");
     if (r.GetValue(after) < 0) r.AddError("--after cannot be negative");
+    if (r.GetValue(lang) is { } l && RootScene.LanguageName(l) == null) r.AddError($"--lang must be en, ko or ja, not '{l}'");
 });
 command.SetAction(parse => DesktopHost.Run(new GameOptions
 {
@@ -38,5 +40,6 @@ command.SetAction(parse => DesktopHost.Run(new GameOptions
     gallery = parse.GetValue(gallery),
     autoplay = parse.GetResult(autoplay) != null,
     autoplaySkill = parse.GetValue(autoplay) == "casual" ? AutoplaySkill.Casual : AutoplaySkill.Strong,
+    language = parse.GetValue(lang),
 }));
 return command.Parse(args).Invoke();

@@ -6,13 +6,16 @@ namespace Gobble.Tests;
 /// <summary>The real game booted headless on a fixed clock with an in-memory settings store.</summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture(double frameSeconds = 1.0 / 60.0, Action<SettingsStore>? seed = null)
+    /// <param name="language">The run's language code; English unless a test asks for another, whatever the machine's locale.</param>
+    /// <param name="newPlayer">Start with no name stored, so the lobby offers the name popup; otherwise the player is "Tester".</param>
+    public GameFixture(double frameSeconds = 1.0 / 60.0, Action<SettingsStore>? seed = null, string language = "en", bool newPlayer = false)
     {
         host = new HeadlessHost(frameSeconds);
         store = new SettingsStore();
+        if (!newPlayer) store.SetString("UserName", "Tester");
         seed?.Invoke(store);
         Settings.Store = store;
-        app = GameApp.Boot(new GameOptions { headless = true });
+        app = GameApp.Boot(new GameOptions { headless = true, language = language });
     }
 
     public HeadlessHost host { get; }

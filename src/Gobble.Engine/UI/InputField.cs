@@ -46,6 +46,9 @@ public sealed class InputField : Component, IPointerDownHandler, ISelectHandler,
     /// <summary>Raised with the text when Enter ends a single-line edit.</summary>
     public UIEvent<string> onSubmit { get; private set; } = new();
 
+    /// <summary>Which characters (code points) the field takes, typed, pasted or set; every one when not set.</summary>
+    public Func<int, bool>? acceptsCharacter { get; set; }
+
     /// <summary>Most characters (as seen, not UTF-16 units) the text may hold; 0 for no limit.</summary>
     public int characterLimit
     {
@@ -80,7 +83,7 @@ public sealed class InputField : Component, IPointerDownHandler, ISelectHandler,
 
     void SetText(string? value, bool notify)
     {
-        value = Clean(value ?? "", multiLine);
+        value = Accepted(Clean(value ?? "", multiLine));
         if (_limit > 0 && LengthOf(value) > _limit) value = Truncate(value, _limit);
         var changed = value != _text;
         _text = value;
@@ -200,7 +203,7 @@ public sealed class InputField : Component, IPointerDownHandler, ISelectHandler,
 
     void Insert(string s)
     {
-        s = Clean(s, multiLine);
+        s = Accepted(Clean(s, multiLine));
         if (s.Length == 0) return;
         if (_limit > 0)
         {
@@ -287,6 +290,23 @@ public sealed class InputField : Component, IPointerDownHandler, ISelectHandler,
         foreach (var c in s)
             if (Keep(c, keepNewlines)) sb.Append(c);
         return sb.ToString();
+    }
+
+    /// <summary>Drops the characters <see cref="acceptsCharacter"/> refuses.</summary>
+    string Accepted(string s)
+    {
+        if (acceptsCharacter is not { } accepts || s.Length == 0) return s;
+        StringBuilder? sb = null;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var pair = char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]);
+            var cp = pair ? char.ConvertToUtf32(s[i], s[i + 1]) : s[i];
+            var keep = accepts(cp) && !(char.IsSurrogate(s[i]) && !pair);
+            if (!keep && sb == null) sb = new StringBuilder(s, 0, i, s.Length);
+            if (keep) sb?.Append(s, i, pair ? 2 : 1);
+            if (pair) i++;
+        }
+        return sb?.ToString() ?? s;
     }
 
     static int LengthOf(string s) => s.Length == 0 ? 0 : new StringInfo(s).LengthInTextElements;

@@ -25,7 +25,7 @@ public sealed class GameApp : IDisposable
             Engine.Settings.Settings.SetInt("StageLevel", stage);
             Engine.Settings.Settings.Save();
         }
-        SceneManager.Register((int)Config.SCENE_IDX.Root, "Root", RootScene.Build);
+        SceneManager.Register((int)Config.SCENE_IDX.Root, "Root", scene => RootScene.Build(scene, options.language));
         SceneManager.Register((int)Config.SCENE_IDX.GAME, "Game", GameScene.Build);
         SceneManager.LoadScene((int)Config.SCENE_IDX.Root);
         // Headless, the built-in player plays one stage and ends the run with its result; in a window it keeps playing.

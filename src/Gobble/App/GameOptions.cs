@@ -12,4 +12,7 @@ public sealed record GameOptions
     public bool gallery { get; init; }
     public bool autoplay { get; init; }
     public AutoplaySkill autoplaySkill { get; init; }
+
+    /// <summary>The language for this run ("en", "ko" or "ja"), in place of the system's.</summary>
+    public string? language { get; init; }
 }

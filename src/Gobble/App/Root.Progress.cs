@@ -169,7 +169,11 @@ public sealed partial class Root
     {
         Settings.SetString(SAVE_KEY_UserName, str);
         Settings.Save();
+        userNameChangeCallback?.Invoke(str);
     }
+
+    /// <summary>Told the new name after each <see cref="SetUserName"/> (the screens that show it).</summary>
+    public Action<string>? userNameChangeCallback;
 
     public static string FormatDueTime(DateTime utc) => utc.ToString(DueTimeFormat, CultureInfo.InvariantCulture);
 

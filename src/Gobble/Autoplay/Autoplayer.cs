@@ -133,6 +133,12 @@ public sealed class Autoplayer : Component, IUpdate
                 else if (timer >= StartDelaySeconds && IsReady())
                 {
                     timer = 0;
+                    // A new player is offered the name popup: the built-in player closes it, as a player may.
+                    if (Shared.PopupManager.Instance is { ActivePopups: [.., var popup] })
+                    {
+                        Click(popup.closeBtn);
+                        break;
+                    }
                     // The lobby's button may still be on its way in; after a few tries start as it would.
                     if (!Click(Root.Lobby.StartButton) && ++startTries > 4) Root.Instance!.PlayGame();
                 }

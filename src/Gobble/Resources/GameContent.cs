@@ -6,6 +6,8 @@ namespace Gobble;
 /// <summary>Registers the game's authored content in the asset catalogue under the addresses and labels the game loads.</summary>
 public static class GameContent
 {
+    public const string FontsDatabaseAddress = "FontsDatabase";
+
     public static void Register()
     {
         StageLoader.RegisterStages();
@@ -16,5 +18,10 @@ public static class GameContent
         AssetCatalog.RegisterPrefab("FlyObject", ScreenBuilders.BuildFlyObject);
         AssetCatalog.RegisterPrefab(CharacterEffects.GetBbobbiAddress, CharacterEffects.BuildGetBbobbiEffect);
         AssetCatalog.Register(CharacterEffects.OutlineAddress, CharacterEffects.BuildOutline);
+        AssetCatalog.RegisterPrefab("PopupNameSetting", SettingsBuilders.BuildNamePopup);
+        AssetCatalog.Register(FontsDatabaseAddress, () => new Shared.FontsDatabase
+        {
+            fontAssets = new[] { UIFont.regular, UIFont.bold }.OfType<UIFont>().ToArray(),
+        });
     }
 }

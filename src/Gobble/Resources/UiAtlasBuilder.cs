@@ -23,13 +23,16 @@ public static class UiSprites
     public const string Home = "Icon_Home";
     public const string Star = "Icon_Star";
     public const string Hole = "Icon_Hole";
+    public const string Gear = "Icon_Gear";
+    public const string Pencil = "Icon_Pencil";
+    public const string Close = "Icon_Close";
 }
 
 /// <summary>
 /// Draws the UI sprites in code and packs them into the UI atlas. Shapes meant to be tinted (panels, buttons,
 /// pills) are drawn in white and greys, so one sprite serves every colour; icons carry their own colours.
 /// </summary>
-public static class UiAtlasBuilder
+public static partial class UiAtlasBuilder
 {
     public const string Address = "Atlas_UI";
 
@@ -78,6 +81,7 @@ public static class UiAtlasBuilder
         b.Add(UiSprites.Home, HomeIcon());
         b.Add(UiSprites.Star, Star());
         b.Add(UiSprites.Hole, Hole());
+        AddSettingsIcons(b);
         addMore?.Invoke(b);
         return b.Build(Address);
     }

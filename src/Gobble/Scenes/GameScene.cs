@@ -3,7 +3,7 @@ using Gobble.Engine.Scenes;
 
 namespace Gobble;
 
-/// <summary>The game scene, loaded beside the root scene: the lobby, the game controller and the stage container.</summary>
+/// <summary>The game scene, loaded beside the root scene: the lobby, the game controller, the stage container and the settings panel.</summary>
 public static class GameScene
 {
     public static IEnumerator<float> Build(Scene scene)
@@ -18,6 +18,10 @@ public static class GameScene
         PlayObjects.Build(game);
         game.hole.holeCamera = BuildHoleCamera(game.hole);
         BuildLobbyCamera(lobby, game.hole);
+
+        var settings = SettingsBuilders.BuildSettings(null);
+        lobby.ui.uiManager = settings;
+        game.ui.pause.uiManager = settings;
     }
 
     /// <summary>

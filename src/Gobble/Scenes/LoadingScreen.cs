@@ -22,10 +22,10 @@ public static class LoadingScreen
         var logo = UiKit.Node("Logo", t, UiKit.Centre, new Vector2(0, 150), new Vector2(600, 420), UiKit.Centre);
         var hole = kit.Image("Hole", logo.transform, UiSprites.Hole, Color.white, UiKit.Centre, new Vector2(0, 80), new Vector2(300, 150));
         hole.preserveAspect = false;
-        UiKit.Text("Title", logo.transform, "GOBBLE", 140, Color.white, UiKit.Centre, new Vector2(0, -90), new Vector2(700, 170), outline: 7f);
+        UiKit.LocalText("Title", logo.transform, "game_title", 140, Color.white, UiKit.Centre, new Vector2(0, -90), new Vector2(700, 170), outline: 7f);
 
         var progress = UiKit.Node("Progress", t, UiKit.BottomCentre, new Vector2(0, 220), new Vector2(560, 140), UiKit.Centre);
-        UiKit.Text("Caption", progress.transform, "Loading...", 38, Color.white, UiKit.TopCentre, new Vector2(0, -22), new Vector2(560, 50),
+        UiKit.LocalText("Caption", progress.transform, "loading", 38, Color.white, UiKit.TopCentre, new Vector2(0, -22), new Vector2(560, 50),
             outline: 3f);
         var bar = kit.Gauge("ProgressBar", progress.transform, Color.white.WithAlpha(0.55f), UiPalette.pink, UiKit.BottomCentre,
             new Vector2(0, 30), new Vector2(540, 46), inset: 7);

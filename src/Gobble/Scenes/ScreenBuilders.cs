@@ -77,8 +77,9 @@ public static class ScreenBuilders
             new Vector2(320, 40), outline: 2.5f);
         var pill = kit.Image("LevelPill", level.transform, UiSprites.Pill, UiPalette.gold, UiKit.Centre, new Vector2(0, -10), new Vector2(150, 54),
             54f / 72f);
-        var levelText = UiKit.Text("LevelText", pill.transform, "Lv.1", 34, Color.white, UiKit.Centre, new Vector2(0, 1), new Vector2(150, 50),
+        var levelText = UiKit.Text("LevelText", pill.transform, "", 34, Color.white, UiKit.Centre, new Vector2(0, 1), new Vector2(150, 50),
             outline: 2.5f);
+        var levelPack = UiKit.Localize(levelText, "hud_level", "1");
         var exp = kit.Gauge("ExpSlider", level.transform, UiPalette.gaugeBack, UiPalette.expFill, UiKit.BottomCentre, new Vector2(0, 14),
             new Vector2(170, 22), inset: 4);
         exp.value = 0;
@@ -94,6 +95,7 @@ public static class ScreenBuilders
         hud.levelRT = level;
         hud.nameText = nameText;
         hud.levelText = levelText;
+        hud.levelTextPack = levelPack;
         hud.expSlider = exp;
         hud.expPointContainer = container;
         return hud;
@@ -168,14 +170,14 @@ public static class ScreenBuilders
     public static UIGameClear BuildClear(Transform parent, UiKit? kit = null)
     {
         kit ??= Kit();
-        var root = ScreenRoot("UIGameClear", parent, kit, UiPalette.gold, "STAGE CLEAR!", new Vector2(560, 600), out var card, out var appear);
+        var root = ScreenRoot("UIGameClear", parent, kit, UiPalette.gold, "clear_title", new Vector2(560, 600), out var card, out var appear);
         var c = card.transform;
         kit.Image("Glow", c, UiSprites.Glow, Color.white, UiKit.TopCentre, new Vector2(0, -170), new Vector2(300));
         kit.Image("Star", c, UiSprites.Star, Color.white, UiKit.TopCentre, new Vector2(0, -170), new Vector2(170));
-        UiKit.Text("TimeCaption", c, "CLEAR TIME", 30, UiPalette.inkSoft, UiKit.Centre, new Vector2(0, -20), new Vector2(400, 40));
+        UiKit.LocalText("TimeCaption", c, "clear_time", 30, UiPalette.inkSoft, UiKit.Centre, new Vector2(0, -20), new Vector2(400, 40));
         kit.Image("Clock", c, UiSprites.Clock, Color.white, UiKit.Centre, new Vector2(-92, -86), new Vector2(78));
         var time = UiKit.Text("TimeText", c, "00:00", 66, UiPalette.ink, UiKit.Centre, new Vector2(36, -84), new Vector2(220, 80));
-        var next = kit.Button("NextBtn", c, "NEXT", UiPalette.green, UiSprites.Play, UiKit.BottomCentre, new Vector2(0, 40 + 60),
+        var next = kit.Button("NextBtn", c, "clear_next", UiPalette.green, UiSprites.Play, UiKit.BottomCentre, new Vector2(0, 40 + 60),
             new Vector2(380, 120), 52);
         var screen = root.sceneObject.AddComponent<UIGameClear>();
         screen.timeText = time;
@@ -187,14 +189,14 @@ public static class ScreenBuilders
     public static UIGameOver BuildOver(Transform parent, UiKit? kit = null)
     {
         kit ??= Kit();
-        var root = ScreenRoot("UIGameOver", parent, kit, UiPalette.coral, "TIME'S UP!", new Vector2(560, 640), out var card, out var appear);
+        var root = ScreenRoot("UIGameOver", parent, kit, UiPalette.coral, "over_title", new Vector2(560, 640), out var card, out var appear);
         var c = card.transform;
         kit.Image("Glow", c, UiSprites.Glow, Color.white, UiKit.TopCentre, new Vector2(0, -170), new Vector2(280));
         kit.Image("Clock", c, UiSprites.Clock, Color.white, UiKit.TopCentre, new Vector2(0, -172), new Vector2(160));
-        UiKit.Text("Message", c, "So close! Try again?", 32, UiPalette.inkSoft, UiKit.Centre, new Vector2(0, -8), new Vector2(480, 44));
-        var retry = kit.Button("RetryBtn", c, "RETRY", UiPalette.orange, UiSprites.Retry, UiKit.BottomCentre, new Vector2(0, 40 + 56 + 124),
+        UiKit.LocalText("Message", c, "over_message", 32, UiPalette.inkSoft, UiKit.Centre, new Vector2(0, -8), new Vector2(480, 44));
+        var retry = kit.Button("RetryBtn", c, "over_retry", UiPalette.orange, UiSprites.Retry, UiKit.BottomCentre, new Vector2(0, 40 + 56 + 124),
             new Vector2(380, 112), 50);
-        var quit = kit.Button("QuitBtn", c, "QUIT", UiPalette.grey, UiSprites.Home, UiKit.BottomCentre, new Vector2(0, 40 + 50),
+        var quit = kit.Button("QuitBtn", c, "over_quit", UiPalette.grey, UiSprites.Home, UiKit.BottomCentre, new Vector2(0, 40 + 50),
             new Vector2(300, 100), 44);
         var screen = root.sceneObject.AddComponent<UIGameOver>();
         screen.retryBtn = retry;
@@ -206,20 +208,24 @@ public static class ScreenBuilders
     public static UIGamePause BuildPause(Transform parent, UiKit? kit = null)
     {
         kit ??= Kit();
-        var root = ScreenRoot("UIGamePause", parent, kit, UiPalette.blue, "PAUSED", new Vector2(560, 640), out var card, out var appear);
+        var root = ScreenRoot("UIGamePause", parent, kit, UiPalette.blue, "pause_title", new Vector2(560, 760), out var card, out var appear);
         var c = card.transform;
         var badge = kit.Image("PauseBadge", c, UiSprites.Circle, UiPalette.blue.WithAlpha(0.18f), UiKit.TopCentre, new Vector2(0, -170),
             new Vector2(170));
         kit.Image("PauseIcon", badge.transform, UiSprites.Pause, UiPalette.blue, UiKit.Centre, Vector2.Zero, new Vector2(96));
-        var cont = kit.Button("ContinueBtn", c, "CONTINUE", UiPalette.green, UiSprites.Play, UiKit.BottomCentre, new Vector2(0, 76 + 56 + 124),
-            new Vector2(400, 112), 48);
-        var quit = kit.Button("QuitBtn", c, "QUIT", UiPalette.pink, UiSprites.Home, UiKit.BottomCentre, new Vector2(0, 76 + 50),
+        var cont = kit.Button("ContinueBtn", c, "pause_continue", UiPalette.green, UiSprites.Play, UiKit.BottomCentre,
+            new Vector2(0, 76 + 50 + 124 + 124), new Vector2(400, 112), 48);
+        var settings = kit.Button("SettingsBtn", c, "pause_settings", UiPalette.blue, UiSprites.Gear, UiKit.BottomCentre,
+            new Vector2(0, 76 + 50 + 124), new Vector2(340, 100), 44);
+        var quit = kit.Button("QuitBtn", c, "pause_quit", UiPalette.pink, UiSprites.Home, UiKit.BottomCentre, new Vector2(0, 76 + 50),
             new Vector2(300, 100), 44);
         var version = UiKit.Text("VersionText", c, "", 24, UiPalette.inkSoft, UiKit.BottomCentre, new Vector2(0, 34), new Vector2(500, 32),
             bold: false);
         var screen = root.sceneObject.AddComponent<UIGamePause>();
         screen.continueBtn = cont;
         screen.quitBtn = quit;
+        screen.settingsBtn = settings;
+        settings.ownClickSound = true;      // the panel's own "BUTTON_03"
         screen.versionTxt = version;
         screen.appear = appear;
         return screen;
@@ -241,34 +247,46 @@ public static class ScreenBuilders
         kit.Image("Heart", hearts.transform, UiSprites.Heart, Color.white, new Vector2(0, 0.5f), new Vector2(10, 2), new Vector2(96));
         var heartCount = UiKit.Text("HeartCount", hearts.transform, "5", 42, UiPalette.ink, new Vector2(0, 0.5f), new Vector2(92, 1),
             new Vector2(60, 60));
-        var heartTime = UiKit.Text("HeartTime", hearts.transform, "MAX", 32, UiPalette.coral, new Vector2(1, 0.5f), new Vector2(-66, 1),
+        var heartTime = UiKit.Text("HeartTime", hearts.transform, "", 32, UiPalette.coral, new Vector2(1, 0.5f), new Vector2(-66, 1),
             new Vector2(110, 50));
 
         var stage = kit.Image("Stage", t, UiSprites.Pill, UiPalette.blue, UiKit.TopRight, new Vector2(-28 - 120, -70), new Vector2(240, 74),
             74f / 72f);
-        var stageText = UiKit.Text("StageLvText", stage.transform, "LEVEL 1", 36, Color.white, UiKit.Centre, new Vector2(0, 1),
+        var stageText = UiKit.Text("StageLvText", stage.transform, "", 36, Color.white, UiKit.Centre, new Vector2(0, 1),
             new Vector2(230, 60), outline: 2.5f);
+        stageText.bestFitMinSize = 24;
 
         // Titles: the game's name alone, or "Name's" with the name sliding in under it.
         var titles = UiKit.Node("Titles", t, UiKit.TopCentre, new Vector2(0, -330), new Vector2(680, 300), UiKit.Centre);
         var black = UiKit.Node("BlackHoleTitle", titles.transform, UiKit.Centre, Vector2.Zero, new Vector2(680, 300), UiKit.Centre);
         kit.Image("Hole", black.transform, UiSprites.Hole, Color.white, UiKit.Centre, new Vector2(0, 70), new Vector2(220, 110)).preserveAspect = false;
-        UiKit.Text("Name", black.transform, "GOBBLE", 128, Color.white, UiKit.Centre, new Vector2(0, -60), new Vector2(680, 150), outline: 6f);
+        UiKit.LocalText("Name", black.transform, "game_title", 128, Color.white, UiKit.Centre, new Vector2(0, -60), new Vector2(680, 150), outline: 6f);
 
         var user = UiKit.Node("UserTitle", titles.transform, UiKit.Centre, new Vector2(0, 70), new Vector2(680, 100), UiKit.Centre);
         var userName = UiKit.Text("UserNameText", user.transform, "", 72, UiPalette.gold, UiKit.Centre, Vector2.Zero, new Vector2(680, 100),
             outline: 5f);
         userName.bestFitMinSize = 36;
         var hole = UiKit.Node("HoleTitle", user.transform, UiKit.Centre, new Vector2(0, -147), new Vector2(680, 150), UiKit.Centre);
-        UiKit.Text("Name", hole.transform, "GOBBLE", 128, Color.white, UiKit.Centre, Vector2.Zero, new Vector2(680, 150), outline: 6f);
+        UiKit.LocalText("Name", hole.transform, "game_title", 128, Color.white, UiKit.Centre, Vector2.Zero, new Vector2(680, 150), outline: 6f);
 
-        var start = kit.Button("StartBtn", t, "START", UiPalette.green, UiSprites.Play, UiKit.BottomCentre, new Vector2(0, 230),
+        var start = kit.Button("StartBtn", t, "lobby_start", UiPalette.green, UiSprites.Play, UiKit.BottomCentre, new Vector2(0, 230),
             new Vector2(460, 150), 64);
 
+        // The name control under the title, the gear under the stage level.
+        var nameBtn = kit.Button("NameBtn", t, "lobby_name_button", UiPalette.pink, UiSprites.Pencil, UiKit.TopCentre, new Vector2(0, -560),
+            new Vector2(320, 88), 38);
+        var gear = kit.RoundButton("SettingBtn", t, UiSprites.Gear, UiPalette.blue, UiKit.TopRight, new Vector2(-72, -176), 92);
+        gear.ownClickSound = true;          // the panel's own "BUTTON_03"
+
         var ui = canvas.sceneObject.AddComponent<LobbyUI>();
+        ui.nameBtn = nameBtn;
+        ui.settingBtn = gear;
         ui.heartCountText = heartCount;
         ui.heartTimeText = heartTime;
+        ui.heartTimePack = UiKit.Localize(heartTime, "");
         ui.stageLvText = stageText;
+        ui.stageLvPack = UiKit.Localize(stageText, "lobby_level", "1");
+        ui.userNamePack = UiKit.Localize(userName, "");
         ui.startBtn = start;
         ui.blackHoleTitle = black.sceneObject;
         ui.userTitle = user.sceneObject;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Gobble.Engine;
 using Gobble.Engine.Scenes;
 using Gobble.Engine.UI;
+using Gobble.Shared;
 
 namespace Gobble;
 
@@ -98,8 +99,33 @@ public sealed class UiKit
         return label;
     }
 
-    /// <summary>A chunky button: tinted body, optional white icon on the left, white outlined caption.</summary>
-    public Button Button(string name, Transform parent, string text, Color color, string? icon, Vector2 anchor, Vector2 position,
+    /// <summary>
+    /// Puts the label's words in the player's language: the text of <paramref name="key"/> from the language pack, now
+    /// and after every language change (with <paramref name="argument"/> in its "{0}").
+    /// </summary>
+    public static LanguagePack Localize(Label label, string key, string? argument = null)
+    {
+        var pack = label.sceneObject.AddComponent<LanguagePack>();
+        pack.textComponent = label;
+        pack.key = key;
+        pack.SetArgument(argument);
+        return pack;
+    }
+
+    /// <summary>Outlined text in the player's language (see <see cref="Localize"/>).</summary>
+    public static Label LocalText(string name, Transform parent, string key, float fontSize, Color color, Vector2 anchor, Vector2 position,
+        Vector2 size, TextAnchor alignment = TextAnchor.MiddleCenter, float outline = 0f, bool bold = true)
+    {
+        var label = Text(name, parent, "", fontSize, color, anchor, position, size, alignment, outline, bold);
+        Localize(label, key);
+        return label;
+    }
+
+    /// <summary>
+    /// A chunky button: tinted body, optional white icon on the left, white outlined caption (the text of
+    /// <paramref name="key"/> in the player's language); icon and caption stay centred together as the caption changes.
+    /// </summary>
+    public Button Button(string name, Transform parent, string key, Color color, string? icon, Vector2 anchor, Vector2 position,
         Vector2 size, float captionSize = 48f)
     {
         var rt = Node(name, parent, anchor, position, size, Centre);
@@ -110,15 +136,25 @@ public sealed class UiKit
         button.pressedColor = new Color(0.85f, 0.85f, 0.85f);
         // The caption sits a little above the middle, on the body over the lip; icon and caption centre together.
         var lift = size.Y * 0.05f;
-        var caption = Text(name + "Caption", rt.transform, text, captionSize, Color.white, Centre, new Vector2(0, lift),
+        var caption = Text(name + "Caption", rt.transform, "", captionSize, Color.white, Centre, new Vector2(0, lift),
             new Vector2(size.X - 24, size.Y * 0.8f), outline: 3f);
+        caption.bestFitMinSize = captionSize * 0.6f;
+        var pack = Localize(caption, key);
         if (icon != null)
         {
             var iconSize = size.Y * 0.5f;
-            var captionWidth = MathF.Min(caption.preferredSize.X, size.X - 24 - iconSize - 16);
-            var left = -(iconSize + 16 + captionWidth) * 0.5f;
-            Image(name + "Icon", rt.transform, icon, Color.white, Centre, new Vector2(left + iconSize * 0.5f, lift), new Vector2(iconSize));
-            caption.rectTransform.anchoredPosition = new Vector2(left + iconSize + 16 + captionWidth * 0.5f, lift);
+            var iconImage = Image(name + "Icon", rt.transform, icon, Color.white, Centre, new Vector2(0, lift), new Vector2(iconSize));
+            var room = size.X - 24 - iconSize - 16;
+            caption.rectTransform.sizeDelta = new Vector2(room, size.Y * 0.8f);
+            void Place()
+            {
+                var width = MathF.Min(caption.preferredSize.X, room);
+                var left = -(iconSize + 16 + width) * 0.5f;
+                iconImage.rectTransform.anchoredPosition = new Vector2(left + iconSize * 0.5f, lift);
+                caption.rectTransform.anchoredPosition = new Vector2(left + iconSize + 16 + width * 0.5f, lift);
+            }
+            pack.applied = Place;
+            Place();
         }
         return button;
     }
@@ -152,15 +188,15 @@ public sealed class UiKit
         return slider;
     }
 
-    /// <summary>A cream card with a coloured ribbon carrying the title, for the result and pause screens.</summary>
-    public RectTransform Card(string name, Transform parent, string title, Color ribbon, Vector2 size)
+    /// <summary>A cream card with a coloured ribbon carrying the title (the text of <paramref name="titleKey"/>), for the result and pause screens.</summary>
+    public RectTransform Card(string name, Transform parent, string titleKey, Color ribbon, Vector2 size)
     {
         var card = Node(name, parent, Centre, new Vector2(0, 30), size, Centre);
         Image(card, UiSprites.Panel, UiPalette.cream, 1.2f);
         var rib = Node(name + "Ribbon", card.transform, TopCentre, new Vector2(0, 6), new Vector2(size.X + 70, 124), Centre);
         Image(rib, UiSprites.Ribbon, ribbon);
-        Text(name + "Title", rib.transform, title, 52, Color.white, Centre, new Vector2(0, 12), new Vector2(size.X - 40, 90),
-            outline: 3.5f);
+        LocalText(name + "Title", rib.transform, titleKey, 52, Color.white, Centre, new Vector2(0, 12), new Vector2(size.X - 40, 90),
+            outline: 3.5f).bestFitMinSize = 34;
         return card;
     }
 

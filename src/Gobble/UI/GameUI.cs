@@ -8,10 +8,10 @@ using R3;
 namespace Gobble;
 
 /// <summary>
-/// The in-game UI: joystick, HUD and the three screens that end or interrupt a play. On the desktop, Esc or
+/// The in-game UI: joystick, HUD and the three screens that end or interrupt a play. On the desktop, the back key or
 /// losing the window's focus during a play opens the pause screen, and Esc on the pause screen continues.
 /// </summary>
-public sealed class GameUI : Component, IUpdate
+public sealed class GameUI : Component
 {
     public Joystick joystick = null!;
     public UIGameHUD hud = null!;
@@ -75,9 +75,12 @@ public sealed class GameUI : Component, IUpdate
     /// <summary>A play is running and nothing covers it: the moment a pause makes sense.</summary>
     bool CanPause => !pause.isShown && hud.sceneObject.activeSelf && Root.Instance?.game is { isPlaying: true };
 
-    public void Update()
+    /// <summary>
+    /// The back key once no popup and no settings panel took it (see <see cref="BackKey"/>): during a play it pauses,
+    /// on the pause screen it continues.
+    /// </summary>
+    public void OnBackKey()
     {
-        if (!Input.GetKeyDown(Key.Escape)) return;
         if (pause.isShown) pause.OnClickContinueBtn();
         else if (CanPause) ShowPause();
     }

@@ -26,6 +26,9 @@ public sealed class UIGameHUD : Component
     public RectTransform levelRT = null!;
     public Label nameText = null!;
     public Label levelText = null!;
+
+    /// <summary>Gives the level label its words ("Lv.{0}") in the player's language.</summary>
+    public Shared.LanguagePack? levelTextPack;
     public Slider expSlider = null!;
     public RectTransform expPointContainer = null!;
     public IDisposable? timeDisposal;
@@ -40,10 +43,13 @@ public sealed class UIGameHUD : Component
     public Color timeGaugeColor = UiPalette.timeFill;
 
     Action? _onPause;
+    Action<string>? _onUserName;
 
     protected override void Start()
     {
         pauseBtn.onClick.AddListener(_onPause ??= OnClickPauseBtn);
+        // A name set from the pause screen's settings shows at once.
+        if (Root.Instance is { } root) root.userNameChangeCallback += _onUserName ??= OnChangeUserName;
         _rt = sceneObject.GetComponent<RectTransform>();
         screenSize = _rt == null ? Vector2.Zero : _rt.rect.size;
     }
@@ -84,7 +90,7 @@ public sealed class UIGameHUD : Component
         totalSec = timeSec.Value;
         timeDisposal = timeSec.Subscribe(this, static (v, hud) => hud.DrawTime(v));
         isWarnning = false;
-        nameText.text = Root.Instance?.UserName() ?? "";
+        OnChangeUserName(Root.Instance?.UserName() ?? "");
         var hole = Root.Instance?.game?.hole;
         if (hole == null) return;
         expDisposal ??= hole.exp.Subscribe(this, static (v, hud) => hud.DrawExp(v));
@@ -95,7 +101,8 @@ public sealed class UIGameHUD : Component
 
     public void OnChangeLevel(ushort level)
     {
-        levelText.text = NumberText.LevelOf(level);
+        if (levelTextPack != null) levelTextPack.SetArgument(NumberText.Of(level));
+        else levelText.text = NumberText.LevelOf(level);
         levelRT.anchoredPosition = LevelLabelPosition(screenSize, level);
     }
 
@@ -179,6 +186,14 @@ public sealed class UIGameHUD : Component
         t.localScale = Vector3.One;
         rt.anchoredPosition = p;
         rt.sceneObject.SetActive(true);
+    }
+
+    /// <summary>The player's name over the level label, cut with an ellipsis when it is too wide.</summary>
+    public void OnChangeUserName(string userName) => LabelFit.SetFitted(nameText, userName);
+
+    protected override void OnDestroy()
+    {
+        if (Root.Instance is { } root && _onUserName != null) root.userNameChangeCallback -= _onUserName;
     }
 
     public void Dispose()

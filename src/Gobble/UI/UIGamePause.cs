@@ -10,12 +10,16 @@ public sealed partial class UIGamePause : Component
 {
     public Button continueBtn = null!;
     public Button quitBtn = null!;
+
+    /// <summary>Opens the settings panel over the pause screen.</summary>
+    public Button? settingsBtn;
+    public Shared.UIManager? uiManager;
     public Label? versionTxt;
     public string version = "";
     public string gameVersion = "";
     public ScreenAppear? appear;
 
-    Action? _onContinue, _onQuit;
+    Action? _onContinue, _onQuit, _onSettings;
 
     public bool isShown => sceneObject.activeSelf;
 
@@ -25,6 +29,7 @@ public sealed partial class UIGamePause : Component
     {
         continueBtn.onClick.AddListener(_onContinue ??= OnClickContinueBtn);
         quitBtn.onClick.AddListener(_onQuit ??= OnClickQuitBtn);
+        settingsBtn?.onClick.AddListener(_onSettings ??= OnClickSettingsBtn);
         version = PlatformInfo.version;
         gameVersion = BuildGameVersion(version, GetBundleVersionCode(), PlatformInfo.isDevelopmentBuild);
         versionTxt ??= sceneObject.GetComponent<Label>();
@@ -45,6 +50,8 @@ public sealed partial class UIGamePause : Component
     }
 
     public void OnClickContinueBtn() => Hide();
+
+    public void OnClickSettingsBtn() => uiManager?.SettingPopupOnOff(true);
 
     public void OnClickQuitBtn()
     {

@@ -6,7 +6,7 @@ namespace Gobble.Tests.App;
 /// <summary>Hearts, their refill countdown, the stage level and the name, on a fixed clock of quarter seconds.</summary>
 public sealed class RootProgressTests : IDisposable
 {
-    readonly GameFixture _game = new(frameSeconds: 0.25);
+    readonly GameFixture _game = new(frameSeconds: 0.25, newPlayer: true);
     readonly List<long> _rest = new();
     readonly List<int> _counts = new();
 

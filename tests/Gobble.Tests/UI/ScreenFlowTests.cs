@@ -17,8 +17,9 @@ public sealed class ScreenFlowTests
         Assert.Equal("5", s.Lobby.heartCountText.text);
         Assert.Equal("MAX", s.Lobby.heartTimeText.text);
         Assert.Equal("LEVEL 1", s.Lobby.stageLvText.text);
-        Assert.True(s.Lobby.blackHoleTitle.activeSelf);
-        Assert.False(s.Lobby.userTitle.activeSelf);
+        Assert.False(s.Lobby.blackHoleTitle.activeSelf);
+        Assert.True(s.Lobby.userTitle.activeSelf);
+        Assert.Equal("Tester's", s.Lobby.userNameText.text);
         Assert.False(s.Hud.sceneObject.activeSelf);
 
         s.StartPlay();
