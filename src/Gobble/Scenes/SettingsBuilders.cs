@@ -137,10 +137,12 @@ public static class SettingsBuilders
         var area = UiKit.Fill("TextArea", box.transform);
         area.offsetMin = new Vector2(34, 0);
         area.offsetMax = new Vector2(-34, 0);
+        // Left-aligned, so the caret of an empty field stands at the start of the hint, not in its middle.
         var hint = UiKit.LocalText("Placeholder", area.transform, "popup_name_hint", 36, UiPalette.grey, UiKit.Centre, Vector2.Zero,
-            new Vector2(472, 80), bold: false);
+            new Vector2(472, 80), TextAnchor.MiddleLeft, bold: false);
         hint.bestFitMinSize = 24;
-        var text = UiKit.Text("Text", area.transform, "", 38, UiPalette.ink, UiKit.Centre, Vector2.Zero, new Vector2(472, 80), bold: false);
+        var text = UiKit.Text("Text", area.transform, "", 38, UiPalette.ink, UiKit.Centre, Vector2.Zero, new Vector2(472, 80),
+            TextAnchor.MiddleLeft, bold: false);
         var field = box.sceneObject.AddComponent<InputField>();
         field.textComponent = text;
         field.placeholder = hint;
