@@ -17,9 +17,9 @@ public sealed class ScreenFixture : IDisposable
 {
     readonly GameFixture game;
 
-    public ScreenFixture(StageData? stage1 = null, StageData? stage2 = null)
+    public ScreenFixture(StageData? stage1 = null, StageData? stage2 = null, string language = "en", bool newPlayer = false)
     {
-        game = new GameFixture();
+        game = new GameFixture(language: language, newPlayer: newPlayer);
         AssetCatalog.RegisterPrefab("Stage1", parent => StageLoader.Build(stage1 ?? Plain(), parent), StageLoader.Label);
         AssetCatalog.RegisterPrefab("Stage2", parent => StageLoader.Build(stage2 ?? Plain(), parent), StageLoader.Label);
         game.RunToLobby();
