@@ -104,16 +104,17 @@ public sealed class ColliderController : Component
     }
 
     /// <summary>
-    /// Where a hole at <paramref name="from"/> heading for <paramref name="target"/> may go: the target if it lies on
-    /// the ground outline, else as far as it can slide along one axis, else nowhere.
+    /// Where a hole of <paramref name="radius"/> at <paramref name="from"/> heading for <paramref name="target"/> may
+    /// go so that its whole opening stays on the ground: the target if it may, else the nearest place that may (the
+    /// hole slides along the edge), else where it is. Before a stage has given its outline anything goes.
     /// </summary>
-    public Vector3 KeepOnGround(Vector3 from, Vector3 target)
+    public Vector3 KeepOnGround(Vector3 from, Vector3 target, float radius)
     {
         if (ground2DCollider.pathCount == 0) return target;
         var outlinePath = ground2DCollider.shape.GetPath(0);
-        if (outlinePath.Length < 3 || Polygon2D.Contains(outlinePath, new Vector2(target.X, target.Z))) return target;
-        if (Polygon2D.Contains(outlinePath, new Vector2(target.X, from.Z))) return new Vector3(target.X, target.Y, from.Z);
-        if (Polygon2D.Contains(outlinePath, new Vector2(from.X, target.Z))) return new Vector3(from.X, target.Y, target.Z);
+        if (outlinePath.Length < 3) return target;
+        var held = PolygonInset.HoldInside(outlinePath, new Vector2(target.X, target.Z), radius);
+        if (PolygonInset.Holds(outlinePath, held, radius)) return new Vector3(held.X, target.Y, held.Y);
         return from;
     }
 

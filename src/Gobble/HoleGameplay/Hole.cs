@@ -88,11 +88,14 @@ public sealed class Hole : Component, ITriggerHandler
         SoundManager.Instance?.PlayEffect("YOUR_HOLE");
     }
 
-    /// <summary>Moves along <paramref name="obj"/> (a unit direction on the ground, or zero) for one physics step; never off the ground.</summary>
+    /// <summary>How far the centre keeps from the ground's edge, in radii: the opening and its rim stay on the ground.</summary>
+    public const float EdgeKeep = 1.04f;
+
+    /// <summary>Moves along <paramref name="obj"/> (a unit direction on the ground, or zero) for one physics step; the opening never leaves the ground.</summary>
     public void OnControllJoystick(Vector3 obj)
     {
         var from = rigi.position;
-        var target = Ground.KeepOnGround(from, from + obj * speed * Time.fixedDeltaTime * (1f + 0.3f * level.Value));
+        var target = Ground.KeepOnGround(from, from + obj * speed * Time.fixedDeltaTime * (1f + 0.3f * level.Value), EdgeKeep * radius);
         rigi.MovePosition(target);
         // The world cuts the ground before it moves the hole: the opening stands where the hole lands.
         Ground.ChangeHolePosition(target);
@@ -127,6 +130,16 @@ public sealed class Hole : Component, ITriggerHandler
         characters?.SetScale(s);
     }
 
+    /// <summary>A hole grown at the edge steps inward at once, so its larger opening stays on the ground too.</summary>
+    void HoldOnGround()
+    {
+        var here = transform.position;
+        var held = Ground.KeepOnGround(here, here, EdgeKeep * radius);
+        if (held == here) return;
+        transform.position = held;
+        Ground.ChangeHolePosition(held);
+    }
+
     public void AddExp(ushort value)
     {
         exp.Value = unchecked((ushort)(exp.Value + value));
@@ -149,6 +162,7 @@ public sealed class Hole : Component, ITriggerHandler
     void DrawHoleSize()
     {
         SetLevelSize();
+        HoldOnGround();
         TweenToPlayOffset();
         levelUpParticle?.Play();
     }

@@ -121,6 +121,9 @@ public sealed class StageData
         if (MathF.Abs(Polygon2D.SignedArea(data.outline)) < 1f) throw new InvalidDataException($"{name}: the outline encloses no ground");
         data.holdPosition = Point(file.holdPosition, $"{name}: holdPosition");
         if (!Polygon2D.Contains(data.outline, data.holdPosition)) throw new InvalidDataException($"{name}: holdPosition lies off the ground");
+        var startRadius = Hole.EdgeKeep * 0.3f * (1f + 0.84f * (data.startLevel - 1f));
+        if (!PolygonInset.Holds(data.outline, data.holdPosition, startRadius))
+            throw new InvalidDataException($"{name}: holdPosition is too close to the edge: the opening would reach off the ground");
 
         var placements = new List<Placement>();
         var objects = file.objects ?? throw new InvalidDataException($"{name}: no \"objects\"");
