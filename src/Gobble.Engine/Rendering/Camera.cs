@@ -136,24 +136,31 @@ public sealed class FollowCamera : Component, ILateUpdate
     /// <summary>Seconds to close most of a gap to the wanted position; 0 follows rigidly.</summary>
     public float smoothTime { get; set; }
 
+    /// <summary>The point followed, given the target's position; unset, the target itself (a game may frame its world).</summary>
+    public Func<Vector3, Vector3>? focus { get; set; }
+
+    Vector3 Focus => focus is { } f ? f(target!.position) : target!.position;
+
     public void LateUpdate()
     {
         if (target == null || !target.sceneObject.IsAlive) return;
-        var goal = target.position + followOffset;
+        var focused = Focus;
+        var goal = focused + followOffset;
         if (smoothTime > 0f)
         {
             var k = 1f - MathF.Exp(-Loop.Time.deltaTime * 3f / smoothTime);
             transform.position = Vector3.Lerp(transform.position, goal, k);
         }
         else transform.position = goal;
-        transform.LookAt(target.position + lookAtOffset);
+        transform.LookAt(focused + lookAtOffset);
     }
 
     /// <summary>Puts the camera where it belongs at once (after a teleport of the target).</summary>
     public void Snap()
     {
         if (target == null) return;
-        transform.position = target.position + followOffset;
-        transform.LookAt(target.position + lookAtOffset);
+        var focused = Focus;
+        transform.position = focused + followOffset;
+        transform.LookAt(focused + lookAtOffset);
     }
 }

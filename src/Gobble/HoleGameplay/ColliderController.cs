@@ -103,6 +103,9 @@ public sealed class ColliderController : Component
         generatedMeshColider.SetHolePolygon(ground2DCollider.shape.GetPath(1));
     }
 
+    /// <summary>The stage's ground outline (x, z), empty before a stage has given one.</summary>
+    public ReadOnlySpan<Vector2> Outline => ground2DCollider.pathCount == 0 ? ReadOnlySpan<Vector2>.Empty : ground2DCollider.shape.GetPath(0);
+
     /// <summary>
     /// Where a hole of <paramref name="radius"/> at <paramref name="from"/> heading for <paramref name="target"/> may
     /// go so that its whole opening stays on the ground: the target if it may, else the nearest place that may (the

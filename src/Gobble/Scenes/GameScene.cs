@@ -50,6 +50,7 @@ public static class GameScene
         var follow = obj.AddComponent<FollowCamera>();
         follow.target = hole.transform;
         follow.followOffset = hole.FollowOffset;
+        obj.AddComponent<PlayFraming>();
         return obj;
     }
 }

@@ -11,7 +11,7 @@ namespace Gobble;
 /// The in-play HUD: time left (text and gauge, with a warning at 30 s), the hole's level label and experience
 /// bar, the goal cells, and the rising "+N" texts and flying icons of swallowed objects.
 /// </summary>
-public sealed class UIGameHUD : Component
+public sealed class UIGameHUD : Component, ILateUpdate
 {
     // Layout of the HUD scene that the placement rules rely on: the goal cells' parent sits 28 units right of and
     // 120 below the HUD's top-left corner; the level label stands at 47 % of the height and sinks 40 per level.
@@ -103,7 +103,23 @@ public sealed class UIGameHUD : Component
     {
         if (levelTextPack != null) levelTextPack.SetArgument(NumberText.Of(level));
         else levelText.text = NumberText.LevelOf(level);
-        levelRT.anchoredPosition = LevelLabelPosition(screenSize, level);
+        PlaceLevelLabel(level);
+    }
+
+    PlayFraming? _framing;
+
+    /// <summary>The layout's place, lowered by as much as the play's framing lowers the hole on screen.</summary>
+    void PlaceLevelLabel(ushort level)
+    {
+        var drop = _framing?.HoleDrop() ?? 0f;
+        levelRT.anchoredPosition = LevelLabelPosition(screenSize, level) - new Vector2(0f, drop * screenSize.Y);
+    }
+
+    public void LateUpdate()
+    {
+        if (Root.Instance?.game?.hole is not { } hole) return;
+        _framing ??= hole.holeCamera?.GetComponent<PlayFraming>();
+        if (_framing != null) PlaceLevelLabel(hole.level.Value);
     }
 
     /// <summary>Half the width across, 47 % of the height up, 40 units lower for each level above 1.</summary>
@@ -165,7 +181,7 @@ public sealed class UIGameHUD : Component
         var resources = Root.Instance!.resources;
         var fx = resources.GetEffectExp();
         fx.SetText(value);
-        var v = Gobble.Engine.Rendering.Camera.main?.WorldToViewportPoint(position) ?? new Vector3(0.5f, 0.5f, 0);
+        var v = Gobble.Engine.Rendering.Camera.main?.WorldToViewportPoint(RisePoint(position)) ?? new Vector3(0.5f, 0.5f, 0);
         var p = new Vector2(v.X * screenSize.X, v.Y * screenSize.Y);
         Place(fx.rectTransform, p);
         fx.Rise(p.Y, p.Y + RiseHeight, EffectSeconds);
@@ -176,6 +192,18 @@ public sealed class UIGameHUD : Component
         fly.SetImg(type);
         Place(fly.rectTransform, p);
         fly.FlyTo(p, FlightTarget(cell), EffectSeconds, cell);
+    }
+
+    /// <summary>
+    /// Where a gain starts to rise: on the opening's far rim at ground level, above the object's column. An object
+    /// is already below the ground when it counts, and seen from there its text would start down on the level badge.
+    /// </summary>
+    static Vector3 RisePoint(Vector3 fell)
+    {
+        if (Root.Instance?.game?.hole is not { } hole) return fell;
+        var c = hole.transform.position;
+        var r = hole.radius;
+        return new Vector3(Math.Clamp(fell.X, c.X - r, c.X + r), c.Y, c.Z + r);
     }
 
     void Place(RectTransform rt, Vector2 p)

@@ -122,7 +122,8 @@ public sealed class HoleTests
         play.Start();
         Assert.False(play.DriveTo(new Vector2(5, 1), maxSeconds: 6));
         var p = play.Hole.transform.position;
-        Assert.InRange(p.X, 2.9f, 3f);
+        // The centre stops its opening's radius (and the rim) short of the edge at x = 3.
+        Assert.InRange(p.X, 3f - Hole.EdgeKeep * 0.3f - 0.01f, 3f - Hole.EdgeKeep * 0.3f);
         Assert.InRange(p.Z, 0.9f, 1.1f);
     }
 }

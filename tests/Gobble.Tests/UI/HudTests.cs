@@ -54,6 +54,37 @@ public sealed class HudTests
         }
     }
 
+    [Fact]
+    public void Near_the_front_edge_the_screen_shows_ground_the_label_hangs_under_the_opening_and_gains_rise_clear_of_it()
+    {
+        var stage = Play.PlayFixture.Square(10, Play.PlayFixture.At(Strawberry_1, 3, 3));
+        stage.outline = new[] { new Vector2(-5, -8), new Vector2(5, -8), new Vector2(5, 8), new Vector2(-5, 8) };
+        stage.holdPosition = new Vector2(0, -6.5f);
+        using var s = new ScreenFixture(stage);
+        s.StartPlay();
+        s.host.Step(60);
+        var camera = Engine.Rendering.Camera.main!;
+        foreach (var level in new ushort[] { 1, 2 })
+        {
+            if (level == 2) s.Game.hole.AddExp(10);
+            s.host.Step(40);
+            var ray = camera.ViewportPointToRay(new Vector2(0.5f, 0f));
+            var ground = ray.origin + ray.direction * (-ray.origin.Y / ray.direction.Y);
+            // At the start the screen is the stage; a hole grown right at the edge stays on screen first.
+            if (level == 1) Assert.True(ground.Z >= -8f, $"the bottom of the screen meets the ground at z = {ground.Z}, beyond the front edge at -8");
+            Assert.True(camera.WorldToViewportPoint(s.Game.hole.transform.position).Y >= PlayFraming.LowestHoleViewport - 0.01f, $"level {level}: the hole sank off its zone");
+            LabelStaysBelowTheOpening(s);
+        }
+
+        // A swallowed object counts once it is below the ground, where the camera sees it low in the opening.
+        var hole = s.Game.hole.transform.position;
+        s.Hud.ShowExpPoint(Strawberry_1, hole + new Vector3(0.1f, -0.4f, -0.3f), 2);
+        var text = s.Hud.expPointContainer.GetComponentInChildren<EffectExp>()!;
+        var pill = s.Hud.levelText.transform.parent!.sceneObject.GetComponent<RectTransform>()!.screenRect;
+        s.host.Step();
+        Assert.True(text.rectTransform.screenRect.yMin >= pill.yMax, $"the +2 starts at {text.rectTransform.screenRect.yMin} px, over the level pill up to {pill.yMax} px");
+    }
+
     /// <summary>The label (name, level, bar) must not cover the hole: the name and the pill sit under the opening's lowest rim point.</summary>
     static void LabelStaysBelowTheOpening(ScreenFixture s)
     {
