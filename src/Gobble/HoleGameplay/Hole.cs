@@ -137,6 +137,8 @@ public sealed class Hole : Component, ITriggerHandler
         var held = Ground.KeepOnGround(here, here, EdgeKeep * radius);
         if (held == here) return;
         transform.position = held;
+        // The body too, or the step would carry it back to a move asked for before the growth.
+        rigi.MovePosition(held);
         Ground.ChangeHolePosition(held);
     }
 
