@@ -42,6 +42,7 @@ internal static class DesktopHost
 
         EngineState.Reset();
         Settings.Store = store;
+        SdkServices.Current = OfflineSdkServices.Create(new EventLog(OfflineSdkServices.DefaultEventFile));
         // Headless runs keep the device-less audio; a window opens the sound card (or says once that there is none).
         var audio = window == null ? null : RaylibAudio.Open();
         if (audio != null) Audio.Install(audio);

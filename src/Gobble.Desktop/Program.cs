@@ -16,10 +16,11 @@ var autoplay = new Option<string?>("--autoplay")
 };
 autoplay.AcceptOnlyFromAmong("strong", "casual");
 var lang = new Option<string?>("--lang") { Description = "Show the game in this language for this run: en, ko or ja (instead of the system language)." };
+var stats = new Option<bool>("--stats") { Description = "Print plays, clears and clear times per stage from the local event file, and exit." };
 
 var command = new RootCommand("Gobble: steer a hole, swallow the stage.")
 {
-    headless, quitAfter, settings, stage, screenshot, after, gallery, autoplay, lang,
+    headless, quitAfter, settings, stage, screenshot, after, gallery, autoplay, lang, stats,
 };
 command.Validators.Add(r =>
 {
@@ -29,7 +30,7 @@ command.Validators.Add(r =>
     if (r.GetValue(after) < 0) r.AddError("--after cannot be negative");
     if (r.GetValue(lang) is { } l && RootScene.LanguageName(l) == null) r.AddError($"--lang must be en, ko or ja, not '{l}'");
 });
-command.SetAction(parse => DesktopHost.Run(new GameOptions
+command.SetAction(parse => parse.GetValue(stats) ? StatsCommand.Run(OfflineSdkServices.DefaultEventFile) : DesktopHost.Run(new GameOptions
 {
     headless = parse.GetValue(headless),
     quitAfterSeconds = parse.GetValue(quitAfter),

@@ -7,7 +7,10 @@ public enum RuntimePlatform { Desktop, Android, IPhone }
 /// <summary>Facts about the machine and the build that the game asks for.</summary>
 public static class PlatformInfo
 {
-    public static RuntimePlatform platform => RuntimePlatform.Desktop;
+    static PlatformInfo() => Loop.EngineState.Resetting += () => platform = RuntimePlatform.Desktop;
+
+    /// <summary>The platform the game runs on; a test may pretend to be another one until the next engine reset.</summary>
+    public static RuntimePlatform platform { get; set; } = RuntimePlatform.Desktop;
 
     /// <summary>The application's version text, from the entry assembly's informational version (build metadata dropped).</summary>
     public static string version

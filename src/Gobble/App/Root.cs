@@ -80,11 +80,8 @@ public sealed partial class Root : Singleton<Root>
         uiLoading.Hide();
         Log.Info($"scene {sceneIdx} ready");
         ShowLobby();
-        SDKStarting?.Invoke();
+        SDKManager.Instance?.Initialize(null);
     }
-
-    /// <summary>Where the analytics start-up hooks in once the lobby is first shown.</summary>
-    public event Action? SDKStarting;
 
     public void SetGame(Game g) => game = g;
     public void SetLobby(Lobby l) => lobby = l;

@@ -75,6 +75,7 @@ public sealed partial class Game
     {
         ui.GameStart();
         hole.GameStart();
+        PlayTracking.Started(this);
     }
 
     void StopPlay()
@@ -90,12 +91,14 @@ public sealed partial class Game
     void ShowClear(uint secondsUsed)
     {
         ui.ShowClear(secondsUsed);
+        PlayTracking.Cleared(this, secondsUsed);
         Cleared?.Invoke(secondsUsed);
     }
 
     void ShowOver()
     {
         ui.ShowOver();
+        PlayTracking.Lost(this);
         Over?.Invoke();
     }
 }

@@ -22,6 +22,7 @@ public static class GameScene
         var settings = SettingsBuilders.BuildSettings(null);
         lobby.ui.uiManager = settings;
         game.ui.pause.uiManager = settings;
+        SdkObjects.Build();
     }
 
     /// <summary>

@@ -1,0 +1,7 @@
+namespace Gobble;
+
+/// <summary>The game analytics service: it only receives its initialization.</summary>
+public interface IGameAnalyticsSdk
+{
+    void Initialize();
+}
