@@ -37,6 +37,42 @@ public sealed class PolygonCollider2D : Component
         return _shape.OverlapPoint(new Vector2(local.X, local.Y));
     }
 
+    /// <summary>
+    /// Whether a world ray from <paramref name="origin"/> along <paramref name="direction"/> (x, y) meets the shape
+    /// within <paramref name="distance"/>: it starts inside, or crosses an edge. A zero direction tests the origin only.
+    /// </summary>
+    public bool Raycast(Vector2 origin, Vector2 direction, float distance)
+    {
+        if (OverlapPoint(origin)) return true;
+        if (direction == Vector2.Zero || distance <= 0f) return false;
+        var end = origin + Vector2.Normalize(direction) * MathF.Min(distance, 1e6f);
+        for (var p = 0; p < _shape.PathCount; p++)
+        {
+            var path = _shape.GetPath(p);
+            for (int i = 0, j = path.Length - 1; i < path.Length; j = i++)
+                if (SegmentsCross(origin, end, World(path[j]), World(path[i]))) return true;
+        }
+        return false;
+    }
+
+    Vector2 World(Vector2 local)
+    {
+        var w = transform.TransformPoint(new Vector3(local, 0f));
+        return new Vector2(w.X, w.Y);
+    }
+
+    static bool SegmentsCross(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+        var r = b - a;
+        var s = d - c;
+        var den = Cross(r, s);
+        if (MathF.Abs(den) < 1e-12f) return false;
+        var t = Cross(c - a, s) / den;
+        var u = Cross(c - a, r) / den;
+        return t is >= 0f and <= 1f && u is >= 0f and <= 1f;
+    }
+
     protected override void OnEnable() => Physics2D.Register(this);
 
     protected override void OnDisable() => Physics2D.Unregister(this);
@@ -76,6 +112,17 @@ public static class Physics2D
             if ((layerMask & (1u << c.sceneObject.layer)) != 0 && c.OverlapPoint(worldPoint)) return c;
         }
         return null;
+    }
+
+    /// <summary>Every enabled collider a ray meets (see <see cref="PolygonCollider2D.Raycast"/>), most recently enabled first.</summary>
+    public static void RaycastAll(Vector2 origin, Vector2 direction, float distance, List<PolygonCollider2D> results, uint layerMask = uint.MaxValue)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        for (int i = colliders.Count - 1; i >= 0; i--)
+        {
+            PolygonCollider2D c = colliders[i];
+            if ((layerMask & (1u << c.sceneObject.layer)) != 0 && c.Raycast(origin, direction, distance)) results.Add(c);
+        }
     }
 
     /// <summary>Every enabled collider containing the point, most recently enabled first.</summary>

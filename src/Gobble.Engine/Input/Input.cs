@@ -4,7 +4,7 @@ using System.Text;
 namespace Gobble.Engine.Input;
 
 /// <summary>Pointer, keys and typed text of the current frame, fed by the window or by synthetic input.</summary>
-public static class Input
+public static partial class Input
 {
     static readonly int KeyCount = Enum.GetValues<Key>().Length;
     static bool[] _held = new bool[KeyCount];
@@ -67,6 +67,7 @@ public static class Input
         Synthetic.DrainTyped(Typed);
         inputString = Typed.Length == 0 ? "" : Typed.ToString();
         Synthetic.EndFrame();
+        UpdateTouches();
     }
 
     /// <summary>A frame with no window: only synthetic input.</summary>
@@ -83,6 +84,7 @@ public static class Input
         ClipboardSource = null;
         ClipboardSink = null;
         Synthetic.Reset();
+        ResetTouches();
     }
 }
 
