@@ -70,11 +70,20 @@ internal static class DesktopHost
         });
 
         var screenshotDone = false;
-        if (renderer != null) renderer.ScreenshotSaved += path =>
+        if (renderer != null)
         {
-            Log.Info($"screenshot saved to {path}");
-            screenshotDone = true;
-        };
+            renderer.ScreenshotSaved += path =>
+            {
+                Log.Info($"screenshot saved to {path}");
+                screenshotDone = true;
+            };
+            renderer.ScreenshotFailed += (path, why) =>
+            {
+                Log.Error($"the screenshot could not be saved to {path}: {why}");
+                exitCode = 1;
+                screenshotDone = true;
+            };
+        }
 
         while (!loop.quitRequested)
         {

@@ -12,6 +12,9 @@ public sealed class RaylibRenderer : IRenderer
 
     public event Action<string>? ScreenshotSaved;
 
+    /// <summary>The screenshot could not be written: the path and why.</summary>
+    public event Action<string, string>? ScreenshotFailed;
+
     public void Render()
     {
         RL.BeginDrawing();
@@ -30,8 +33,12 @@ public sealed class RaylibRenderer : IRenderer
             screenshotPath = null;
             // Draw calls wait in raylib's batch until the frame ends; flush them into the picture first.
             Raylib_cs.Rlgl.DrawRenderBatchActive();
-            RaylibWindow.SaveScreenshot(path);
-            ScreenshotSaved?.Invoke(path);
+            try
+            {
+                RaylibWindow.SaveScreenshot(path);
+                ScreenshotSaved?.Invoke(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { ScreenshotFailed?.Invoke(path, e.Message); }
         }
         RL.EndDrawing();
     }
