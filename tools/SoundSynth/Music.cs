@@ -77,15 +77,19 @@ public static class Music
                 Tone(b, Rate, barStart + slot * EighthSamples, len, Dsp.Note(bassNotes[slot]), 0.32, Bass, attack: 0.006, release: 0.05, wrap: true);
             }
 
-            // Drums: kick on one and three, a soft clap on two and four, hats on every eighth.
+            // Drums: kick on one and three, a soft clap on two and four, hats on every eighth. The calm bridge
+            // brings the clap back in its last two bars and rolls into the top of the loop.
+            var claps = !bridge || bar >= Bars - 2;
             for (var slot = 0; slot < BarSlots; slot++)
             {
                 var at = barStart + slot * EighthSamples;
                 if (slot % 4 == 0) Sweep(b, Rate, at, 0.24, 115, 45, 0.03, 0.5, 0.11, wrap: true);
-                if (!bridge && slot % 4 == 2)
+                var roll = bar == Bars - 1 && slot >= 4;
+                if (claps && slot % 4 == 2 || roll)
                 {
-                    NoiseBurst(b, Rate, at, 0.16, 0.22, 0.05, 900, 5000, snares, wrap: true);
-                    Sweep(b, Rate, at, 0.08, 220, 180, 0.05, 0.12, 0.04, wrap: true);
+                    var level = roll ? 0.1 + 0.03 * (slot - 4) : 0.22;
+                    NoiseBurst(b, Rate, at, 0.16, level, 0.05, 900, 4000, snares, wrap: true);
+                    Sweep(b, Rate, at, 0.08, 220, 180, 0.05, level * 0.55, 0.04, wrap: true);
                 }
                 if (!bridge || slot % 2 == 1)
                     NoiseBurst(b, Rate, at, 0.04, slot % 2 == 1 ? 0.09 : 0.05, 0.012, 6000, 10000, hats, wrap: true);

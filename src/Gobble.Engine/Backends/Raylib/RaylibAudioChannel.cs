@@ -31,7 +31,7 @@ internal sealed class RaylibAudioChannel : IAudioChannel
         var data = (RaylibClip)clip.data;
         _loop = loop;
         _volume = volume;
-        _main = new Voice { clip = data, volumeScale = 1f };
+        _main = new Voice { volumeScale = 1f };
         if (data.streamed)
         {
             var music = data.music;
@@ -39,12 +39,15 @@ internal sealed class RaylibAudioChannel : IAudioChannel
             data.music = music;
             RL.SetMusicVolume(music, volume);
             RL.SetMusicPitch(music, 1f);
+            _main.clip = data;
             RL.PlayMusicStream(music);
             if (_paused) RL.PauseMusicStream(music);
         }
         else
         {
+            // The voice first: taking it may clear this channel's own hold on it.
             _main.index = data.TakeVoice(this);
+            _main.clip = data;
             Start(ref _main, 1f);
         }
         _mainClock.Restart();
@@ -80,11 +83,12 @@ internal sealed class RaylibAudioChannel : IAudioChannel
             RL.PlayMusicStream(data.music);
             return;
         }
+        var index = data.TakeVoice(this);
         ref var v = ref _oneShots[_oneShotNext];
         _oneShotNext = (_oneShotNext + 1) % MaxOneShots;
         v.clip = data;
         v.volumeScale = volume;
-        v.index = data.TakeVoice(this);
+        v.index = index;
         Start(ref v, pitch);
     }
 
@@ -169,7 +173,9 @@ internal sealed class RaylibAudioChannel : IAudioChannel
         }
         if (_loop && !(Owns(_main) && RL.IsSoundPlaying(_main.clip.voices[_main.index])))
         {
-            _main.index = _main.clip.TakeVoice(this);
+            var clip = _main.clip;
+            _main.index = clip.TakeVoice(this);
+            _main.clip = clip;
             Start(ref _main, 1f);
         }
     }
