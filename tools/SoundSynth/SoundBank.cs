@@ -22,7 +22,7 @@ public static class SoundBank
         new("sfx/FALL.wav", Effects.Rate, 0.6, Effects.Fall),
         new("sfx/YOUR_HOLE.wav", Effects.Rate, 0.6, Effects.YourHole),
         new("sfx/JUMP.wav", Effects.Rate, 0.55, Effects.Jump),
-        new("sfx/GAME_OVER.wav", Effects.Rate, 0.6, Effects.GameOver),
+        new("sfx/GAME_OVER.wav", Effects.Rate, 0.5, Effects.GameOver),
         new("sfx/BUTTON_03.wav", Effects.Rate, 0.5, Effects.SettingsClick),
         new("sfx/BUTTON_01.wav", Effects.Rate, 0.4, Effects.ButtonClick),
         new("bgm/2.wav", Music.Rate, 0.33, Music.Render),
