@@ -15,7 +15,7 @@ public static class BbobbiFactory
 {
     /// <summary>Heavy enough and damped enough that the flight's push gives a run the hole can catch at level 1.</summary>
     public const float Mass = 2f;
-    public const float LinearDamping = 6f;
+    public const float LinearDamping = 9f;
 
     public static Obstacle_Bbobbi Build(CharacterPlacement c, Transform parent)
     {

@@ -47,6 +47,8 @@ public sealed class Obstacle_Bbobbi : Obstacle, IHoleCharacter, ICollisionHandle
 
     internal bool isIdle => idle;
 
+    internal float spiralTurns => rad / (2f * MathF.PI);
+
     protected override void Awake()
     {
         onJumped = OnJumpComplete;
