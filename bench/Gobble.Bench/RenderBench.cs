@@ -104,6 +104,23 @@ internal static class RenderBench
             o.transform.position = new Vector3(rnd.NextSingle() * 11.6f - 5.8f, 0, rnd.NextSingle() * 15.6f - 5.8f);
             o.transform.localEulerAngles = new Vector3(0, rnd.NextSingle() * 360f, 0);
         }
+        // BENCH_CROWD: a full troupe of 20 followers running round the hole and 10 outlined characters dancing ahead.
+        if (Environment.GetEnvironmentVariable("BENCH_CROWD") != null)
+        {
+            var outlineMaterial = CharacterEffects.BuildOutline();
+            for (var i = 0; i < 30; i++)
+            {
+                var follower = i < 20;
+                var m = CharacterLibrary.BuildModel((ushort)(i % 3 + 1), follower ? holeObject.transform : null);
+                var look = m.GetComponent<CharacterModel>()!;
+                if (follower) look.DressAsFollower();
+                else look.DressForStage(outlineMaterial);
+                var a = (follower ? i / 20f : (i - 20) / 10f) * 2f * MathF.PI;
+                m.transform.localPosition = follower ? new Vector3(MathF.Sin(a) * 0.77f, 0, MathF.Cos(a) * 0.77f) : new Vector3(MathF.Sin(a) * 2.5f, 0, 4f + MathF.Cos(a) * 2.5f);
+                m.transform.localScale = new Vector3(follower ? CharacterLibrary.FollowerScale : CharacterLibrary.StageScale);
+                look.animator.SetTrigger(follower ? "Run_2" : i % 2 == 0 ? "Dance_01" : "Dance_02");
+            }
+        }
         var cam = new SceneObject("Camera") { tag = "MainCamera" };
         cam.AddComponent<Camera>();
         var follow = cam.AddComponent<FollowCamera>();

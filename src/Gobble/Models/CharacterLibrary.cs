@@ -144,21 +144,44 @@ public static class CharacterLibrary
         var bones = new List<int>();
         foreach (var (bone, _) in def.parts)
             if (!bones.Contains(bone)) bones.Add(bone);
-        m = (Build(def, bones, StageScale, ""), Build(def, bones, FollowerScale, "_Follower"), bones.ToArray());
+        m = (Build(def, bones, StageScale, StageDetail, ""), Build(def, bones, FollowerScale, FollowerDetail, "_Follower"), bones.ToArray());
         Meshes[id] = m;
         return m;
     }
 
-    static Mesh Build(CharacterDefinition def, List<int> bones, float sizeScale, string suffix)
+    // Under software GL a frame pays for triangles: characters are small on screen, followers tiny.
+    const float StageDetail = 0.75f;
+    const float FollowerDetail = 0.5f;
+
+    /// <summary>Parts smaller than this on screen (world units) are left out: an eye's highlight on a follower is under a pixel.</summary>
+    const float SmallestPart = 0.0045f;
+
+    static Mesh Build(CharacterDefinition def, List<int> bones, float sizeScale, float detail, string suffix)
     {
         var b = new MeshBuilder();
         foreach (var bone in bones)
         {
             for (var i = 0; i < def.parts.Count; i++)
-                if (def.parts[i].bone == bone)
-                    ModelLibrary.AddParts(b, new[] { def.parts[i].part }, def.source, $"parts[{i}]", 1f, Matrix4x4.Identity, sizeScale);
+            {
+                var (partBone, part) = def.parts[i];
+                if (partBone != bone || Size(part) * sizeScale < SmallestPart) continue;
+                ModelLibrary.AddParts(b, new[] { part }, def.source, $"parts[{i}]", detail, Matrix4x4.Identity, sizeScale);
+            }
             b.EndSubMesh();
         }
         return b.ToMesh(def.assetName + suffix);
+    }
+
+    /// <summary>About how large a part is: its largest radius or side, scaled.</summary>
+    static float Size(ModelPart p)
+    {
+        var scale = MathF.Max(MathF.Abs(p.scale.X), MathF.Max(MathF.Abs(p.scale.Y), MathF.Abs(p.scale.Z)));
+        var extent = p.shape switch
+        {
+            PartShape.Box or PartShape.RoundedBox => MathF.Max(p.size.X, MathF.Max(p.size.Y, p.size.Z)) * 0.5f,
+            PartShape.Capsule or PartShape.Cylinder or PartShape.Cone => MathF.Max(p.radius, p.height * 0.5f),
+            _ => p.radius,
+        };
+        return extent * scale;
     }
 }
