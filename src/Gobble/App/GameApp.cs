@@ -14,6 +14,7 @@ public sealed class GameApp : IDisposable
         Log.Info($"Gobble {Engine.Platform.PlatformInfo.version} starting{(options.headless ? " headless" : "")}");
         if (options.gallery)
         {
+            RootScene.BuildLanguageManager(options.language);
             Gallery.GalleryScene.Build();
             return new GameApp();
         }

@@ -2,6 +2,8 @@ using Gobble.Engine.Backends.Raylib;
 using Gobble.Engine.Platform;
 using Gobble.Engine.Rendering;
 using Gobble.Engine.Scenes;
+using System.Numerics;
+using Gobble.Engine.UI;
 using Gobble.Models;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -11,7 +13,7 @@ namespace Gobble.Gallery;
 
 /// <summary>
 /// The model gallery (<c>--gallery</c>): every kind with a model in a grid, each seen from the play camera's angle
-/// and slowly turning, its number and name beneath.
+/// and slowly turning, its number and name (in the player's language) beneath.
 /// </summary>
 public static class GalleryScene
 {
@@ -20,14 +22,37 @@ public static class GalleryScene
     {
         ModelLibrary.Load();
         var root = new SceneObject("Gallery");
+        root.SetActive(false);
         var view = root.AddComponent<GalleryView>();
-        if (only != null) view.only = only;
+        var list = new List<OBSTACLE_TYPE>(only ?? ModelLibrary.kinds);
+        list.Sort();
+        view.kinds = list.ToArray();
+        var canvas = UiKit.Canvas("GalleryNames", root.transform, 0);
+        view.names = new Label[view.kinds.Length];
+        for (var i = 0; i < view.kinds.Length; i++)
+        {
+            var kind = view.kinds[i];
+            var label = UiKit.Text("Name" + (int)kind, canvas.transform, "", 16, Ink, UiKit.TopLeft, Vector2.Zero, new Vector2(100, 40),
+                TextAnchor.LowerCenter);
+            label.wrap = true;
+            var number = NumberText.Of((int)kind) + " ";
+            var pack = UiKit.Localize(label, NameKey(kind));
+            pack.applied = () => label.text = number + label.text;
+            pack.Apply();
+            view.names[i] = label;
+        }
+        root.SetActive(true);
         RenderPipeline.Add(view.pass);
         return root;
     }
+
+    static readonly Engine.Color Ink = new(40 / 255f, 48 / 255f, 70 / 255f);
+
+    /// <summary>The language-pack key of a kind's name.</summary>
+    public static string NameKey(OBSTACLE_TYPE kind) => "obstacle_" + kind;
 }
 
-/// <summary>Keeps the gallery's turning angle; its pass draws the grid.</summary>
+/// <summary>Keeps the gallery's turning angle and lays the grid out; its pass draws the cells and the models, its labels the names.</summary>
 public sealed class GalleryView : Component, IUpdate
 {
     internal readonly GalleryPass pass;
@@ -39,10 +64,36 @@ public sealed class GalleryView : Component, IUpdate
 
     public float yaw { get; set; } = 25f;
 
-    /// <summary>Shows just these kinds (a closer look); all when null.</summary>
-    public IReadOnlyCollection<OBSTACLE_TYPE>? only { get; set; }
+    public OBSTACLE_TYPE[] kinds = Array.Empty<OBSTACLE_TYPE>();
+    public Label[] names = Array.Empty<Label>();
 
-    public void Update() => yaw = (yaw + turnSpeed * Engine.Loop.Time.deltaTime) % 360f;
+    /// <summary>The grid in pixels: columns, cell width and height, and the name text size.</summary>
+    internal (int cols, int cw, int ch, int label) grid;
+
+    (int, int) _laidFor;
+
+    public void Update()
+    {
+        yaw = (yaw + turnSpeed * Engine.Loop.Time.deltaTime) % 360f;
+        int w = Screen.width, h = Screen.height;
+        if (_laidFor == (w, h)) return;
+        _laidFor = (w, h);
+        var n = Math.Max(1, kinds.Length);
+        var cols = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(n * w / (float)h)));
+        var rows = (n + cols - 1) / cols;
+        int cw = w / cols, ch = h / rows;
+        grid = (cols, cw, ch, Math.Clamp(ch / 8, 10, 20));
+        // Names sit at the foot of their cells, two lines at most; canvas units are pixels over the scale factor.
+        var scale = Canvas.scaleFactor;
+        for (var i = 0; i < names.Length; i++)
+        {
+            var rt = names[i].rectTransform;
+            rt.pivot = new Vector2(0.5f, 0f);
+            rt.sizeDelta = new Vector2((cw - 6) / scale, (grid.label * 2.6f) / scale);
+            rt.anchoredPosition = new Vector2((i % cols * cw + cw * 0.5f) / scale, -((i / cols + 1) * ch - 3) / scale);
+            names[i].fontSize = grid.label / scale;
+        }
+    }
 
     protected override void OnDestroy()
     {
@@ -56,8 +107,6 @@ internal sealed class GalleryPass : IRenderPass, IDisposable
     readonly GalleryView _owner;
     readonly Raylib3DPass _drawer = new();
     ModelView? _view;
-    OBSTACLE_TYPE[] _kinds = Array.Empty<OBSTACLE_TYPE>();
-    string[] _labels = Array.Empty<string>();
 
     public GalleryPass(GalleryView owner) => _owner = owner;
 
@@ -65,70 +114,20 @@ internal sealed class GalleryPass : IRenderPass, IDisposable
 
     public void Render()
     {
-        if (_kinds.Length == 0)
-        {
-            var list = new List<OBSTACLE_TYPE>(_owner.only ?? ModelLibrary.kinds);
-            list.Sort();
-            _kinds = list.ToArray();
-            _labels = new string[_kinds.Length];
-            for (var i = 0; i < _kinds.Length; i++)
-            {
-                var name = _kinds[i].ToString();
-                _labels[i] = $"{(int)_kinds[i]} {name[..name.LastIndexOf('_')].Replace('_', ' ')}";
-            }
-        }
+        var (cols, cw, ch, label) = _owner.grid;
+        if (cols == 0) return;
         _view ??= new ModelView();
         int w = Screen.width, h = Screen.height;
         RL.DrawRectangleGradientV(0, 0, w, h, new Raylib_cs.Color(168, 206, 245, 255), new Raylib_cs.Color(238, 242, 252, 255));
-        var n = _kinds.Length;
-        var cols = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(n * w / (float)h)));
-        var rows = (n + cols - 1) / cols;
-        var cw = w / cols;
-        var ch = h / rows;
-        var label = Math.Clamp(ch / 8, 10, 20);
+        var kinds = _owner.kinds;
+        var n = kinds.Length;
         for (var i = 0; i < n; i++)
             RL.DrawRectangleRounded(new Rectangle(i % cols * cw + 2, i / cols * ch + 2, cw - 4, ch - 4), 0.12f, 4, new Raylib_cs.Color(255, 255, 255, 70));
         // The 2D batch must go out before the cells change the viewport.
         Rlgl.DrawRenderBatchActive();
         for (var i = 0; i < n; i++)
-            _view.Draw(_drawer, _kinds[i], i % cols * cw + 2, i / cols * ch + 2, cw - 4, ch - 6 - 2 * label, h, _owner.yaw);
+            _view.Draw(_drawer, kinds[i], i % cols * cw + 2, i / cols * ch + 2, cw - 4, ch - 6 - 2 * label, h, _owner.yaw);
         Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
-        if (_wrappedFor != (cw, label)) Wrap(cw - 6, label);
-        _wrappedFor = (cw, label);
-        var ink = new Raylib_cs.Color(40, 48, 70, 255);
-        for (var i = 0; i < n; i++)
-        {
-            var x = i % cols * cw;
-            var lines = _lines[i];
-            var y = (i / cols + 1) * ch - 3 - lines.Length * (label + 1);
-            for (var l = 0; l < lines.Length; l++)
-            {
-                var tw = RL.MeasureText(lines[l], label);
-                RL.DrawText(lines[l], x + (cw - tw) / 2, y + l * (label + 1), label, ink);
-            }
-        }
-    }
-
-    (int, int) _wrappedFor;
-    string[][] _lines = Array.Empty<string[]>();
-
-    // Names too wide for a cell break between words (the built-in font draws no smaller than 10 px).
-    void Wrap(int width, int size)
-    {
-        _lines = new string[_labels.Length][];
-        for (var i = 0; i < _labels.Length; i++)
-        {
-            var lines = new List<string>();
-            var line = "";
-            foreach (var word in _labels[i].Split(' '))
-            {
-                var next = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && RL.MeasureText(next, size) > width) { lines.Add(line); line = word; }
-                else line = next;
-            }
-            lines.Add(line);
-            _lines[i] = lines.ToArray();
-        }
     }
 
     public void Dispose() => _view?.Dispose();

@@ -34,7 +34,8 @@ public static class RootScene
         _ => null,
     };
 
-    static void BuildLanguageManager(string? language)
+    /// <summary>The language manager, with the run's language in place of the system's when one is given.</summary>
+    public static void BuildLanguageManager(string? language)
     {
         var o = new SceneObject("LanguageManager");
         o.SetActive(false);
