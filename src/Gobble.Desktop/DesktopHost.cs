@@ -15,6 +15,7 @@ internal static class DesktopHost
     public static int Run(GameOptions options)
     {
         Log.OpenFile(AppPaths.DefaultLogFile);
+        if (AppPaths.FallbackWarning is { } fallback) Log.Warning(fallback);
         try { return RunGame(options); }
         catch (Exception e)
         {

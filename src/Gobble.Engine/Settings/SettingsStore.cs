@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Gobble.Engine.Logging;
 
 namespace Gobble.Engine.Settings;
@@ -56,10 +55,7 @@ public sealed class SettingsStore
     /// <summary>Writes the store to its file: temp file, flush to disk, rename over the old one.</summary>
     public void Save()
     {
-        if (path == null) return;
-        var json = new JsonObject();
-        foreach (var (k, v) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal)) json[k] = v;
-        foreach (var (k, v) in _strings.OrderBy(p => p.Key, StringComparer.Ordinal)) json[k] = v;
+        if (path == null || _memoryOnly) return;
         var tmp = path + ".tmp";
         try
         {
@@ -67,48 +63,119 @@ public sealed class SettingsStore
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 using (var writer = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-                    json.WriteTo(writer);
+                {
+                    writer.WriteStartObject();
+                    foreach (var (k, v) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal)) writer.WriteNumber(k, v);
+                    foreach (var (k, v) in _strings.OrderBy(p => p.Key, StringComparer.Ordinal)) writer.WriteString(k, v);
+                    writer.WriteEndObject();
+                }
                 fs.Flush(flushToDisk: true);
             }
             beforeRename?.Invoke();
             File.Move(tmp, path, overwrite: true);
+            _saveFailureReported = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"settings could not be saved to {path}: {e.Message}");
+            try { File.Delete(tmp); } catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            // Every setting change saves: one line says it, not one line per change.
+            if (_saveFailureReported) return;
+            _saveFailureReported = true;
+            Log.Error($"settings could not be saved to {path}: {e.Message} (later saves that fail are not logged again)");
         }
     }
 
+    bool _memoryOnly;
+    bool _saveFailureReported;
+
     void Load()
     {
-        if (path == null || !File.Exists(path)) return;
-        try
+        if (path == null) return;
+        if (Directory.Exists(path))
         {
-            var node = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
-                       ?? throw new JsonException("the top level is not an object");
-            foreach (var (k, v) in node)
-            {
-                if (v is not JsonValue value) throw new JsonException($"'{k}' is neither a number nor a text");
-                if (value.TryGetValue<int>(out var i)) _ints[k] = i;
-                else if (value.TryGetValue<string>(out var s)) _strings[k] = s;
-                else throw new JsonException($"'{k}' is neither a whole number nor a text");
-            }
+            _memoryOnly = true;
+            Log.Warning($"settings path {path} is a folder, not a file: settings are kept for this run only");
+            return;
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException)
+        if (!File.Exists(path)) return;
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _ints.Clear();
-            _strings.Clear();
-            var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
+            MoveAside($"cannot be read ({e.Message})");
+            return;
+        }
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text); }
+        catch (JsonException e)
+        {
+            MoveAside($"is not valid JSON ({e.Message})");
+            return;
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                MoveAside("does not hold an object of settings");
+                return;
+            }
+            var bad = new List<string>();
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                // A key written twice: the later value wins, as it would in any JSON object.
+                _ints.Remove(p.Name);
+                _strings.Remove(p.Name);
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i)) _ints[p.Name] = i;
+                else if (p.Value.ValueKind == JsonValueKind.String) _strings[p.Name] = p.Value.GetString()!;
+                else bad.Add(p.Name);
+            }
+            if (bad.Count == 0) return;
+            var copy = KeepCopy(text);
+            foreach (var key in bad)
+                Log.Warning($"settings file {path}: '{key}' is neither a whole number nor a text; it is reset to its default{copy}");
+        }
+    }
+
+    /// <summary>A name beside the file for a copy kept aside; never one that exists already.</summary>
+    string AsideName()
+    {
+        var stem = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        var name = stem;
+        for (var n = 2; File.Exists(name) || Directory.Exists(name); n++) name = $"{stem}-{n}";
+        return name;
+    }
+
+    void MoveAside(string problem)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            var aside = AsideName();
             try
             {
-                File.Move(path, aside, overwrite: true);
-                Log.Warning($"settings file {path} is unreadable ({e.Message}); moved it to {aside} and started from defaults");
+                // Moving without overwrite: a copy made by another launch in the same instant is never replaced.
+                File.Move(path!, aside, overwrite: false);
+                Log.Warning($"settings file {path} {problem}; moved it to {aside} and started from defaults");
+                return;
             }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            catch (IOException) when (attempt < 5 && File.Exists(aside)) { }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"settings file {path} is unreadable ({e.Message}) and could not be moved aside ({moveError.Message}); using defaults");
+                Log.Warning($"settings file {path} {problem} and could not be moved aside ({e.Message}); using defaults");
+                return;
             }
         }
+    }
+
+    string KeepCopy(string text)
+    {
+        var aside = AsideName();
+        try
+        {
+            using var fs = new FileStream(aside, FileMode.CreateNew, FileAccess.Write);
+            fs.Write(System.Text.Encoding.UTF8.GetBytes(text));
+            return $" (the file as it was is kept as {aside})";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ""; }
     }
 }
 

@@ -26,6 +26,7 @@ public sealed class GameApp : IDisposable
             Engine.Settings.Settings.SetInt("StageLevel", stage);
             Engine.Settings.Settings.Save();
         }
+        StoredProgressCheck.Run();
         SceneManager.Register((int)Config.SCENE_IDX.Root, "Root", scene => RootScene.Build(scene, options.language));
         SceneManager.Register((int)Config.SCENE_IDX.GAME, "Game", GameScene.Build);
         SceneManager.LoadScene((int)Config.SCENE_IDX.Root);

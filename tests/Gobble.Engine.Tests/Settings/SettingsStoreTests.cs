@@ -31,8 +31,7 @@ public sealed class SettingsStoreTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"Heart\": {\"nested\": 1}}")]
-    [InlineData("{\"Heart\": 2.5}")]
+    [InlineData("")]
     public void A_corrupt_file_is_moved_aside_with_a_warning_and_defaults_are_used(string content)
     {
         File.WriteAllText(FilePath, content);
@@ -74,5 +73,111 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetInt("x", 1);
         store.Save();
         Assert.Equal(1, new SettingsStore(nested).GetInt("x"));
+    }
+
+    List<string> Warnings(Action action, LogLevel level = LogLevel.Warning)
+    {
+        var lines = new List<string>();
+        void OnLog(LogLevel l, string m) { if (l == level) lines.Add(m); }
+        Log.Written += OnLog;
+        try { action(); }
+        finally { Log.Written -= OnLog; }
+        return lines;
+    }
+
+    [Theory]
+    [InlineData("2.5")]
+    [InlineData("{\"nested\": 1}")]
+    [InlineData("null")]
+    [InlineData("99999999999")]
+    [InlineData("true")]
+    public void A_bad_value_resets_only_its_own_key_and_the_file_as_it_was_is_kept(string heart)
+    {
+        var content = $"{{\"Heart\":{heart},\"StageLevel\":3,\"UserName\":\"ann\"}}";
+        File.WriteAllText(FilePath, content);
+        SettingsStore store = null!;
+        var warnings = Warnings(() => store = new SettingsStore(FilePath));
+
+        Assert.Equal(3, store.GetInt("StageLevel"));
+        Assert.Equal("ann", store.GetString("UserName"));
+        Assert.False(store.HasKey("Heart"));
+        Assert.Contains("'Heart'", Assert.Single(warnings));
+        var aside = Assert.Single(Directory.GetFiles(_dir, "settings.json.corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal(content, File.ReadAllText(FilePath));   // replaced only by the next save
+    }
+
+    [Fact]
+    public void A_key_written_twice_keeps_the_later_value()
+    {
+        File.WriteAllText(FilePath, "{\"Heart\":1,\"Heart\":\"two\"}");
+        var store = new SettingsStore(FilePath);
+        Assert.Equal("two", store.GetString("Heart"));
+        Assert.False(store.HasKey("Missing"));
+    }
+
+    [Fact]
+    public void Corrupt_files_found_in_the_same_second_are_kept_side_by_side()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            File.WriteAllText(FilePath, $"{{ broken {i}");
+            Warnings(() => new SettingsStore(FilePath));
+        }
+        var asides = Directory.GetFiles(_dir, "settings.json.corrupt-*");
+        Assert.Equal(3, asides.Length);
+        Assert.Equal(new[] { "{ broken 0", "{ broken 1", "{ broken 2" }, asides.Select(File.ReadAllText).Order());
+    }
+
+    [Fact]
+    public void A_folder_as_the_settings_path_warns_once_and_saves_nothing()
+    {
+        Directory.CreateDirectory(FilePath);
+        SettingsStore store = null!;
+        var warnings = Warnings(() => store = new SettingsStore(FilePath));
+        var errors = Warnings(() =>
+        {
+            store.SetInt("Heart", 2);
+            store.Save();
+            store.Save();
+        }, LogLevel.Error);
+        Assert.Single(warnings);
+        Assert.Empty(errors);
+        Assert.Equal(2, store.GetInt("Heart"));
+        Assert.Equal(new[] { FilePath }, Directory.GetFileSystemEntries(_dir));
+    }
+
+    [Fact]
+    public void A_failing_save_is_reported_once_and_leaves_no_temp_file()
+    {
+        File.WriteAllText(Path.Combine(_dir, "plain"), "");
+        var store = new SettingsStore(Path.Combine(_dir, "plain", "settings.json"));
+        var errors = Warnings(() =>
+        {
+            for (var i = 0; i < 5; i++)
+            {
+                store.SetInt("Heart", i);
+                store.Save();
+            }
+        }, LogLevel.Error);
+        Assert.Single(errors);
+
+        var interrupted = new SettingsStore(FilePath) { beforeRename = () => throw new IOException("power cut") };
+        Warnings(interrupted.Save, LogLevel.Error);
+        Assert.Equal(new[] { "plain" }, Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_counts_as_corrupt()
+    {
+        // Reading this file fails even for root, who may read any file with mode 000.
+        const string unreadable = "/proc/self/mem";
+        if (!File.Exists(unreadable)) return;
+        SettingsStore store = null!;
+        var warnings = Warnings(() => store = new SettingsStore(unreadable));
+        Assert.Contains("cannot be read", Assert.Single(warnings));
+        Assert.Equal(5, store.GetInt("Heart", 5));
+        var errors = Warnings(() => { store.Save(); store.Save(); }, LogLevel.Error);
+        Assert.Single(errors);
     }
 }
