@@ -10,7 +10,7 @@ public sealed class DevicelessAudio : IAudioBackend
 {
     public bool hasDevice => false;
 
-    public IAudioClipData LoadClip(string path, bool streamed) => new Clip(WavFile.Read(path).seconds);
+    public IAudioClipData LoadClip(string path, bool streamed) => new Clip(WavFile.ReadHeader(path).seconds);
 
     public IAudioClipData CreateClip(float[] samples, int sampleRate) => new Clip((float)samples.Length / sampleRate);
 

@@ -12,10 +12,34 @@ public static class WavFile
         public float seconds => (float)frames / sampleRate;
     }
 
+    /// <summary>The format of a WAV file and how long it plays, read from its headers only.</summary>
+    public sealed record Header(int sampleRate, int channels, int bitsPerSample, int format, long dataOffset, long dataBytes)
+    {
+        public long frames => dataBytes / Math.Max(1, channels * bitsPerSample / 8);
+        public float seconds => (float)frames / sampleRate;
+    }
+
     /// <summary>Reads a whole file; a file that is not a WAV this reader knows throws <see cref="InvalidDataException"/> saying why.</summary>
     public static Contents Read(string path) => Read(File.ReadAllBytes(path), path);
 
     public static Contents Read(ReadOnlySpan<byte> b, string what)
+    {
+        var h = ReadHeader(b, b.Length, what);
+        var body = b.Slice((int)h.dataOffset, (int)h.dataBytes);
+        return new Contents(h.sampleRate, h.channels, h.bitsPerSample, Decode(body, h.format, h.bitsPerSample));
+    }
+
+    /// <summary>Checks a file's headers without reading its samples (long music).</summary>
+    public static Header ReadHeader(string path)
+    {
+        using var f = File.OpenRead(path);
+        var head = new byte[(int)Math.Min(f.Length, 4096)];
+        f.ReadExactly(head);
+        return ReadHeader(head, f.Length, path);
+    }
+
+    /// <summary>The headers in <paramref name="b"/>, the start of a file of <paramref name="fileLength"/> bytes.</summary>
+    static Header ReadHeader(ReadOnlySpan<byte> b, long fileLength, string what)
     {
         if (b.Length < 12 || !b[..4].SequenceEqual("RIFF"u8) || !b.Slice(8, 4).SequenceEqual("WAVE"u8))
             throw new InvalidDataException($"{what} is not a WAV file");
@@ -24,31 +48,32 @@ public static class WavFile
         while (pos + 8 <= b.Length)
         {
             var id = b.Slice(pos, 4);
-            var size = (int)Math.Min(BinaryPrimitives.ReadUInt32LittleEndian(b.Slice(pos + 4, 4)), (uint)(b.Length - pos - 8));
-            var body = b.Slice(pos + 8, size);
-            if (id.SequenceEqual("fmt "u8) && size >= 16)
+            var size = BinaryPrimitives.ReadUInt32LittleEndian(b.Slice(pos + 4, 4));
+            if (id.SequenceEqual("fmt "u8) && size >= 16 && pos + 8 + 16 <= b.Length)
             {
+                var body = b.Slice(pos + 8, (int)Math.Min(size, (uint)(b.Length - pos - 8)));
                 format = BinaryPrimitives.ReadUInt16LittleEndian(body);
                 channels = BinaryPrimitives.ReadUInt16LittleEndian(body[2..]);
                 rate = BinaryPrimitives.ReadInt32LittleEndian(body[4..]);
                 bits = BinaryPrimitives.ReadUInt16LittleEndian(body[14..]);
-                if (format == 0xFFFE && size >= 26) format = BinaryPrimitives.ReadUInt16LittleEndian(body[24..]);
+                if (format == 0xFFFE && body.Length >= 26) format = BinaryPrimitives.ReadUInt16LittleEndian(body[24..]);
             }
             else if (id.SequenceEqual("data"u8))
             {
-                if (channels == 0) throw new InvalidDataException($"{what}: the sound data comes before its format");
-                return new Contents(rate, channels, bits, Decode(body, format, bits, what));
+                if (channels == 0 || rate <= 0) throw new InvalidDataException($"{what}: the sound data comes before its format");
+                if (!(format == 1 && bits is 8 or 16 or 32 || format == 3 && bits == 32))
+                    throw new InvalidDataException($"{what}: only 8/16/32-bit PCM or 32-bit float WAVs are supported");
+                var data = Math.Min(size, fileLength - pos - 8);
+                return new Header(rate, channels, bits, format, pos + 8, data);
             }
-            pos += 8 + size + (size & 1);
+            pos += 8 + (int)size + (int)(size & 1);
         }
         throw new InvalidDataException($"{what} has no sound data");
     }
 
-    static float[] Decode(ReadOnlySpan<byte> data, int format, int bits, string what)
+    static float[] Decode(ReadOnlySpan<byte> data, int format, int bits)
     {
         var bytes = bits / 8;
-        if (bytes == 0 || !(format == 1 && bits is 8 or 16 or 32 || format == 3 && bits == 32))
-            throw new InvalidDataException($"{what}: only 8/16/32-bit PCM or 32-bit float WAVs are supported");
         var samples = new float[data.Length / bytes];
         for (var i = 0; i < samples.Length; i++)
         {

@@ -34,6 +34,11 @@ public sealed class AudioBackendTests
         for (var i = 0; i < samples.Length; i++) Assert.Equal(expected[i], read.samples[i], 3);
 
         var good = WavFile.Encode16(samples, 22050, 1);
+        var file = Path.Combine(Path.GetTempPath(), $"gobble-{Guid.NewGuid():N}.wav");
+        File.WriteAllBytes(file, WavFile.Encode16(new float[22050 * 3], 22050, 1));
+        try { Assert.Equal(3f, WavFile.ReadHeader(file).seconds, 4); }
+        finally { File.Delete(file); }
+
         var noData = good[..36];
         var adpcm = (byte[])good.Clone();
         adpcm[20] = 2;

@@ -50,7 +50,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public IAudioClipData LoadClip(string path, bool streamed)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"{path} does not exist");
-        WavFile.Read(path);   // a clear message for a broken file before raylib sees it
+        WavFile.ReadHeader(path);   // a clear message for a broken file before raylib sees it
         RaylibClip clip;
         if (streamed)
         {
