@@ -140,4 +140,18 @@ public sealed class NameAndSettingsTests
         Assert.False(s.UI.pause.isShown);
         Assert.Equal(1f, Time.timeScale);
     }
+
+    [Fact]
+    public void Opening_and_closing_the_settings_plays_BUTTON_03_alone_and_its_switches_click()
+    {
+        using var s = new ScreenFixture();
+        var heard = new Sound.GameSoundTests.Heard(SoundManager.Instance!);
+        s.Click(s.Lobby.settingBtn);
+        Assert.Equal(["BUTTON_03"], heard.Take());
+        var panel = s.Lobby.uiManager!.settingPopUp.GetComponent<UISettingPopup>()!;
+        s.Click(panel.languageBtns[0]);
+        Assert.Equal(["BUTTON_01"], heard.Take());
+        s.Click(panel.closeBtn);
+        Assert.Equal(["BUTTON_03"], heard.Take());
+    }
 }

@@ -10,7 +10,7 @@ namespace Gobble.Tests.Sound;
 public sealed class GameSoundTests
 {
     /// <summary>The effects started since the last look, in order (the sources rotate strictly).</summary>
-    sealed class Heard(SoundManager m)
+    internal sealed class Heard(SoundManager m)
     {
         int _seen = Total(m), _next = m.effectPlayIdx;
 
