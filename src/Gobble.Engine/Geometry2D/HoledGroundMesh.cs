@@ -39,7 +39,7 @@ public sealed class HoledGroundMesh
     {
         public Triangle2D[] Base = Array.Empty<Triangle2D>();
         public bool[] Intact = Array.Empty<bool>();
-        public Triangle2D[] Pieces = new Triangle2D[16];
+        public Triangle2D[] Pieces = new Triangle2D[64];
         public int PieceCount;
         public bool Cut;
         public int Column, Row;

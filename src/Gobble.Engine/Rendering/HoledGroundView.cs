@@ -17,6 +17,8 @@ public sealed class HoledGroundView : Component, ILateUpdate
     ulong[] _drawn = Array.Empty<ulong>();
     Material? _material;
 
+    const int ReservedPieces = 64;
+
     public float height { get; private set; }
     public float textureScale { get; set; } = 0.5f;
     public Color vertexColor { get; set; } = Color.white;
@@ -39,6 +41,9 @@ public sealed class HoledGroundView : Component, ILateUpdate
             var o = new SceneObject($"GroundChunk_{i}", transform) { layer = sceneObject.layer };
             var r = o.AddComponent<MeshRenderer>();
             r.mesh = new Mesh($"GroundChunk_{i}") { dynamic = true };
+            // Room for the whole chunk and as many pieces as a cut leaves, so redrawing it as the opening moves allocates nothing.
+            var triangles = source.GetBaseTriangles(i).Length + ReservedPieces;
+            r.mesh.Reserve(3 * triangles, 3 * triangles);
             r.sharedMaterial = material;
             r.castShadows = false;
             _chunks[i] = r;

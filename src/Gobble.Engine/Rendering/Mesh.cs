@@ -85,6 +85,13 @@ public sealed class Mesh
         version++;
     }
 
+    /// <summary>Grows the buffers to hold at least this many vertices and indices, so builds up to that size allocate nothing.</summary>
+    public void Reserve(int vertices, int indices)
+    {
+        if (vertices > _positions.Length) GrowVertices(Math.Min(vertices, MaxVertices));
+        if (indices > _indices.Length) Array.Resize(ref _indices, indices);
+    }
+
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, Rgba32 color)
     {
         if (vertexCount >= MaxVertices) throw new InvalidOperationException($"mesh '{name}' is over {MaxVertices} vertices");

@@ -12,7 +12,8 @@ namespace Gobble.Engine.Physics;
 /// move in it: a base triangle the opening cuts is parked (the pair filter skips it), and the pieces
 /// left of it are written in place into the chunk's piece shapes, whose bounding box is the whole
 /// chunk's. So a rebuild costs the same whatever stands on the stage, makes no broadphase work, and
-/// allocates nothing once each chunk has grown its piece shapes. Being one collider, a
+/// allocates nothing: each chunk is built with room for the pieces a cut leaves, and the same outline
+/// built again keeps every body and shape. Being one collider, a
 /// per-pair switch naming it covers the whole ground and survives every rebuild.
 /// <para>The world cuts every holed ground once at the start of each step (<see cref="PhysicsWorld.Step"/>);
 /// between steps <see cref="SetHole"/> only marks the opening, so the last one set before a step is the one cut.</para>
@@ -27,7 +28,10 @@ public sealed class HoledGround : PhysicsCollider
     private JBoundingBox[] chunkBounds = Array.Empty<JBoundingBox>();
     private float height;
 
-    private const int SpareSlots = 4;
+    // Piece shapes made with each chunk, so the opening's first pass over a chunk finds them ready; a chunk
+    // that needs more grows a few at a time beyond the count it needs.
+    private const int PreparedSlots = 40;
+    private const int SpareSlots = 8;
 
     public HoledGround(PhysicsWorld world, float height = 0f)
         : base(world, null)
@@ -55,16 +59,86 @@ public sealed class HoledGround : PhysicsCollider
 
     public void Build(IReadOnlyList<IReadOnlyList<Vector2>> outline, float chunkSize)
     {
-        ThrowIfDestroyed();
-        mesh.Build(outline, chunkSize);
-        CreateChunks();
+        ArgumentNullException.ThrowIfNull(outline);
+        var shape = new PolygonShape2D();
+        for (int i = 0; i < outline.Count; i++)
+        {
+            IReadOnlyList<Vector2> path = outline[i] ?? throw new ArgumentException($"Outline path {i} is missing.", nameof(outline));
+            var points = new Vector2[path.Count];
+            for (int p = 0; p < points.Length; p++) points[p] = path[p];
+            shape.SetPath(i, points);
+        }
+        shape.OutlinePathCount = outline.Count;
+        Build(shape, chunkSize);
     }
 
+    /// <summary>
+    /// Builds the ground over <paramref name="outline"/>. The same outline again (a stage played again) keeps
+    /// the chunk bodies and shapes it has, so a reload makes no new physics shapes.
+    /// </summary>
     public void Build(PolygonShape2D outline, float chunkSize)
     {
         ThrowIfDestroyed();
+        ArgumentNullException.ThrowIfNull(outline);
+        bool same = mesh.IsBuilt && chunkSize == builtChunkSize && height == builtHeight && builtOutline.SameAs(outline);
         mesh.Build(outline, chunkSize);
-        CreateChunks();
+        if (same && SameChunks()) ResetChunks();
+        else CreateChunks();
+        builtOutline.CopyFrom(outline);
+        builtChunkSize = chunkSize;
+        builtHeight = height;
+    }
+
+    private readonly OutlineCopy builtOutline = new();
+    private float builtChunkSize, builtHeight;
+
+    /// <summary>The points of the outline last built, to tell a rebuild of the same stage.</summary>
+    private sealed class OutlineCopy
+    {
+        private readonly List<Vector2[]> paths = new();
+        private int outlinePaths;
+
+        public bool SameAs(PolygonShape2D shape)
+        {
+            if (shape.PathCount != paths.Count || shape.OutlinePathCount != outlinePaths) return false;
+            for (int i = 0; i < paths.Count; i++)
+            {
+                if (!shape.GetPath(i).SequenceEqual(paths[i])) return false;
+            }
+            return true;
+        }
+
+        public void CopyFrom(PolygonShape2D shape)
+        {
+            paths.Clear();
+            for (int i = 0; i < shape.PathCount; i++) paths.Add(shape.GetPath(i).ToArray());
+            outlinePaths = shape.OutlinePathCount;
+        }
+    }
+
+    private bool SameChunks()
+    {
+        if (mesh.ChunkCount != chunkBodies.Length) return false;
+        for (int i = 0; i < chunkBodies.Length; i++)
+        {
+            if (mesh.GetBaseTriangles(i).Length != baseShapes[i].Length) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Back to the whole ground, every shape kept.</summary>
+    private void ResetChunks()
+    {
+        for (int i = 0; i < chunkBodies.Length; i++)
+        {
+            foreach (FlatTriangle shape in baseShapes[i])
+            {
+                if (shape.Parked) shape.Parked = false;
+            }
+            for (int p = 0; p < piecesInUse[i]; p++) Park(pieceShapes[i][p]);
+            piecesInUse[i] = 0;
+        }
+        Rebuild();
     }
 
     /// <summary>Sets the opening (the 16-sided hole polygon); cut at the next step or <see cref="Rebuild"/>.</summary>
@@ -113,7 +187,8 @@ public sealed class HoledGround : PhysicsCollider
             }
             chunkBounds[i] = bounds;
             baseShapes[i] = shapes;
-            pieceShapes[i] = new List<FlatTriangle>();
+            pieceShapes[i] = new List<FlatTriangle>(PreparedSlots + SpareSlots);
+            AddSlots(i, PreparedSlots);
         }
         Rebuild();
     }
@@ -133,17 +208,7 @@ public sealed class HoledGround : PhysicsCollider
         ReadOnlySpan<Triangle2D> pieces = mesh.GetPieces(chunk);
         // A piece lies within its chunk's base triangles, so a box around them holds every piece to come.
         // Slots come a few at a time beyond the count needed: a chunk soon stops growing.
-        if (pieces.Length > slots.Count)
-        {
-            for (int i = slots.Count; i < pieces.Length + SpareSlots; i++)
-            {
-                var shape = new FlatTriangle(this) { Parked = true };
-                shape.FixBounds(chunkBounds[chunk]);
-                Place(shape, mesh.GetBaseTriangles(chunk)[0]);
-                World.AttachShape(chunkBodies[chunk], shape, this);
-                slots.Add(shape);
-            }
-        }
+        if (pieces.Length > slots.Count) AddSlots(chunk, pieces.Length + SpareSlots - slots.Count);
         for (int i = 0; i < pieces.Length; i++)
         {
             FlatTriangle slot = slots[i];
@@ -158,6 +223,20 @@ public sealed class HoledGround : PhysicsCollider
         }
         for (int i = pieces.Length; i < piecesInUse[chunk]; i++) Park(slots[i]);
         piecesInUse[chunk] = pieces.Length;
+    }
+
+    private void AddSlots(int chunk, int count)
+    {
+        List<FlatTriangle> slots = pieceShapes[chunk];
+        Triangle2D any = mesh.GetBaseTriangles(chunk)[0];
+        for (int i = 0; i < count; i++)
+        {
+            var shape = new FlatTriangle(this) { Parked = true };
+            shape.FixBounds(chunkBounds[chunk]);
+            Place(shape, any);
+            World.AttachShape(chunkBodies[chunk], shape, this);
+            slots.Add(shape);
+        }
     }
 
     private void Park(FlatTriangle shape)

@@ -31,6 +31,7 @@ public sealed class PhysicsBody
     {
         World = world;
         J = world.J.CreateRigidBody();
+        JitterWarmup.Prepare(J);
         J.Tag = this;
         J.MotionType = ToMotion(type);
         J.SetMassInertia(mass);

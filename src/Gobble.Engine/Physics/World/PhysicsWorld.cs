@@ -287,6 +287,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal JBody CreateStaticJitterBody()
     {
         JBody rb = J.CreateRigidBody();
+        JitterWarmup.Prepare(rb);
         rb.MotionType = MotionType.Static;
         HookBody(rb);
         return rb;
