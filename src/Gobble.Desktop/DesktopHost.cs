@@ -58,9 +58,7 @@ internal static class DesktopHost
             window.Open("Gobble", remember: store);
             loop = new PlayerLoop(new RealClock());
             loop.AddInputSystem(new RaylibInput(window));
-            renderer = new RaylibRenderer();
-            loop.renderer = renderer;
-            RenderPipeline.Add(new Raylib3DPass());
+            renderer = RaylibBackend.InstallDrawing(loop);
         }
 
         var exitCode = 0;

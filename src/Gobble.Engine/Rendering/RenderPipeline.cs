@@ -25,5 +25,12 @@ public static class RenderPipeline
 
     public static void Remove(IRenderPass pass) => Passes.Remove(pass);
 
-    internal static void Reset() => Passes.Clear();
+    /// <summary>The window backend's drawing outside the passes; null headless.</summary>
+    public static IGraphicsDevice? device { get; set; }
+
+    internal static void Reset()
+    {
+        Passes.Clear();
+        device = null;
+    }
 }

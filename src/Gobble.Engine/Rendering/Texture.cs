@@ -6,7 +6,7 @@ public enum TextureWrap { Repeat, Clamp }
 
 /// <summary>
 /// An RGBA image drawn in code (ground patterns, soft blobs) and uploaded by the window backend when
-/// <see cref="version"/> changes; or a texture that already lives on the GPU (a rendered icon sheet).
+/// <see cref="version"/> changes.
 /// </summary>
 public sealed class Texture
 {
@@ -19,18 +19,6 @@ public sealed class Texture
         pixels = new Rgba32[width * height];
     }
 
-    Texture(string name, int width, int height, uint nativeId)
-    {
-        this.name = name;
-        this.width = width;
-        this.height = height;
-        this.nativeId = nativeId;
-        pixels = Array.Empty<Rgba32>();
-    }
-
-    /// <summary>Wraps a texture the backend already holds on the GPU.</summary>
-    public static Texture FromNative(string name, int width, int height, uint nativeId) => new(name, width, height, nativeId);
-
     public string name { get; }
     public int width { get; }
     public int height { get; }
@@ -41,9 +29,6 @@ public sealed class Texture
     public Rgba32[] pixels { get; }
 
     public int version { get; private set; }
-
-    /// <summary>Non-zero for a texture that lives only on the GPU.</summary>
-    public uint nativeId { get; }
 
     internal object? gpu;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Raylib_cs;
-using RL = Raylib_cs.Raylib;
-using RlImage = Raylib_cs.Image;
+using Gobble.Engine.Rendering;
 
 namespace Gobble.Engine.UI;
 
@@ -167,20 +165,17 @@ public sealed class PixelCanvas
         return p.W <= 0f ? Color.clear : new Color(p.X / p.W, p.Y / p.W, p.Z / p.W, p.W);
     }
 
-    /// <summary>A new raylib image (RGBA, straight alpha); the caller unloads it.</summary>
-    public unsafe RlImage ToImage()
+    /// <summary>The picture as RGBA bytes (straight alpha).</summary>
+    public PixelImage ToPixels()
     {
-        var image = RL.GenImageColor(width, height, new Raylib_cs.Color(0, 0, 0, 0));
-        var dst = (byte*)image.Data;
+        var image = new PixelImage(width, height);
+        var dst = image.pixels;
         for (var i = 0; i < _px.Length; i++)
         {
             var p = _px[i];
             var a = p.W;
             if (a <= 0f) continue;
-            dst[i * 4 + 0] = ToByte(p.X / a);
-            dst[i * 4 + 1] = ToByte(p.Y / a);
-            dst[i * 4 + 2] = ToByte(p.Z / a);
-            dst[i * 4 + 3] = ToByte(a);
+            dst[i] = new Rgba32(ToByte(p.X / a), ToByte(p.Y / a), ToByte(p.Z / a), ToByte(a));
         }
         return image;
     }

@@ -2,15 +2,14 @@ using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using Gobble.Engine.Logging;
 using Gobble.Engine.Platform;
-using Raylib_cs;
-using RL = Raylib_cs.Raylib;
+using Gobble.Engine.Rendering;
 
 namespace Gobble.Engine.UI;
 
 /// <summary>
 /// A TrueType/OpenType font file for labels. Its character map and advance widths are read here, so text is laid
-/// out the same with or without a window; raylib rasterises the glyphs on demand at the pixel size they are drawn
-/// at (see the Raylib UI drawer). Characters the font lacks are laid out and drawn as a box.
+/// out the same with or without a window; the window backend rasterises the glyphs on demand at the pixel size they are drawn
+/// at. Characters the font lacks are laid out and drawn as a box.
 /// </summary>
 public sealed unsafe class UIFont : IDisposable
 {
@@ -148,7 +147,8 @@ public sealed unsafe class UIFont : IDisposable
         }
         foreach (var (cp, script) in Probes)
         {
-            if (HasGlyph(cp) && RasterProbe(cp)) continue;
+            // A window backend is asked as well, so a font its rasteriser cannot read is caught at load, not at draw.
+            if (HasGlyph(cp) && (RenderPipeline.device?.CanRasterise(this, cp) ?? true)) continue;
             Log.Error($"font {what} lacks {script} (U+{cp:X4} '{char.ConvertFromUtf32(cp)}'): those texts will show as boxes");
             ok = false;
         }
@@ -156,17 +156,6 @@ public sealed unsafe class UIFont : IDisposable
     }
 
     static readonly (int, string)[] Probes = { ('A', "Latin"), (0xAC00, "Hangul"), (0x3042, "kana") };
-
-    /// <summary>Asks raylib's rasteriser for the glyph, so a font it cannot read is caught at load, not at draw.</summary>
-    bool RasterProbe(int codepoint)
-    {
-        var cp = codepoint;
-        var glyphs = RL.LoadFontData(_data, _dataLength, 24, &cp, 1, FontType.Default);
-        if (glyphs == null) return false;
-        var ok = glyphs[0].AdvanceX > 0 && glyphs[0].Image.Width > 0;
-        RL.UnloadFontData(glyphs, 1);
-        return ok;
-    }
 
     public void Dispose()
     {

@@ -1,12 +1,9 @@
-using Gobble.Engine.Backends.Raylib;
 using Gobble.Engine.Platform;
 using Gobble.Engine.Rendering;
 using Gobble.Engine.Scenes;
 using System.Numerics;
 using Gobble.Engine.UI;
 using Gobble.Models;
-using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using OBSTACLE_TYPE = Gobble.Config.OBSTACLE_TYPE;
 
 namespace Gobble.Gallery;
@@ -105,7 +102,6 @@ public sealed class GalleryView : Component, IUpdate
 internal sealed class GalleryPass : IRenderPass, IDisposable
 {
     readonly GalleryView _owner;
-    readonly Raylib3DPass _drawer = new();
     ModelView? _view;
 
     public GalleryPass(GalleryView owner) => _owner = owner;
@@ -115,19 +111,16 @@ internal sealed class GalleryPass : IRenderPass, IDisposable
     public void Render()
     {
         var (cols, cw, ch, label) = _owner.grid;
-        if (cols == 0) return;
+        if (cols == 0 || RenderPipeline.device is not { } device) return;
         _view ??= new ModelView();
         int w = Screen.width, h = Screen.height;
-        RL.DrawRectangleGradientV(0, 0, w, h, new Raylib_cs.Color(168, 206, 245, 255), new Raylib_cs.Color(238, 242, 252, 255));
+        device.FillGradientVertical(0, 0, w, h, new Rgba32(168, 206, 245), new Rgba32(238, 242, 252));
         var kinds = _owner.kinds;
         var n = kinds.Length;
         for (var i = 0; i < n; i++)
-            RL.DrawRectangleRounded(new Rectangle(i % cols * cw + 2, i / cols * ch + 2, cw - 4, ch - 4), 0.12f, 4, new Raylib_cs.Color(255, 255, 255, 70));
-        // The 2D batch must go out before the cells change the viewport.
-        Rlgl.DrawRenderBatchActive();
+            device.FillRoundedRect(new Rect(i % cols * cw + 2, i / cols * ch + 2, cw - 4, ch - 4), 0.12f, 4, new Rgba32(255, 255, 255, 70));
         for (var i = 0; i < n; i++)
-            _view.Draw(_drawer, kinds[i], i % cols * cw + 2, i / cols * ch + 2, cw - 4, ch - 6 - 2 * label, h, _owner.yaw);
-        Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
+            _view.Draw(device, kinds[i], i % cols * cw + 2, i / cols * ch + 2, cw - 4, ch - 6 - 2 * label, _owner.yaw);
     }
 
     public void Dispose() => _view?.Dispose();

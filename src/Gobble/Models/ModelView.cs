@@ -1,8 +1,6 @@
 using System.Numerics;
-using Gobble.Engine.Backends.Raylib;
 using Gobble.Engine.Rendering;
 using Gobble.Engine.Scenes;
-using Raylib_cs;
 using Camera = Gobble.Engine.Rendering.Camera;
 using OBSTACLE_TYPE = Gobble.Config.OBSTACLE_TYPE;
 
@@ -32,8 +30,8 @@ public sealed class ModelView : IDisposable
     /// <summary>The way the view looks: down and forward, as the hole's camera does.</summary>
     public static readonly Vector3 ViewDirection = Vector3.Normalize(new Vector3(0, -1f, 1.1f));
 
-    /// <summary>Draws <paramref name="kind"/> turned by <paramref name="yawDegrees"/> into the pixel rectangle (origin top left).</summary>
-    public void Draw(Raylib3DPass pass, OBSTACLE_TYPE kind, int x, int y, int width, int height, int targetHeight, float yawDegrees, bool shadow = true)
+    /// <summary>Draws <paramref name="kind"/> turned by <paramref name="yawDegrees"/> into the pixel rectangle (origin top left) of the current target.</summary>
+    public void Draw(IGraphicsDevice device, OBSTACLE_TYPE kind, int x, int y, int width, int height, float yawDegrees, bool shadow = true)
     {
         if (width <= 0 || height <= 0) return;
         var mesh = ModelLibrary.GetMesh(kind);
@@ -54,9 +52,7 @@ public sealed class ModelView : IDisposable
         _list.Clear();
         _list.Add(mesh, ModelLibrary.material, model, shadow);
         _list.Sort();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(x, targetHeight - y - height, width, height);
-        pass.DrawScene(_camera, _list, shadows: shadow, particles: false);
+        device.DrawScene(_camera, _list, x, y, width, height, shadow);
     }
 
     public void Dispose() => SceneObject.DestroyImmediate(_cameraObject);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gobble.Engine;
+using Gobble.Engine.Rendering;
 using Gobble.Engine.UI;
 
 namespace Gobble;
@@ -46,7 +47,7 @@ public static partial class UiAtlasBuilder
     public static SpriteAtlas BuildForGame()
     {
         var atlas = Build();
-        if (Raylib_cs.Raylib.IsWindowReady()) AddIcons(atlas, Models.ObstacleIcons.RenderAll());
+        if (RenderPipeline.device is { } device) AddIcons(atlas, Models.ObstacleIcons.RenderAll(device));
         return atlas;
     }
 
@@ -56,9 +57,9 @@ public static partial class UiAtlasBuilder
     /// <summary>Adds the rendered icons, scaled so that each one's native size is <see cref="IconUnits"/> across.</summary>
     public static void AddIcons(SpriteAtlas atlas, Models.ObstacleIconSheet sheet)
     {
-        var texture = SpriteTexture.FromTexture(sheet.texture, takeOwnership: true);
+        var texture = SpriteTexture.FromPixels(sheet.pixels);
         foreach (var (name, r) in sheet.rects)
-            atlas.Add(new Sprite(name, texture, new Rect(r.X, r.Y, r.Width, r.Height), default, r.Width / IconUnits));
+            atlas.Add(new Sprite(name, texture, r, default, r.width / IconUnits));
     }
 
     /// <summary>The atlas with every drawn sprite; <paramref name="addMore"/> may queue further images.</summary>

@@ -109,10 +109,8 @@ public class LayoutTests
         var image = ui.Add<Image>("Icon");
         var pc = new PixelCanvas(64, 32);
         pc.Clear(Color.white);
-        var rl = pc.ToImage();
         var atlas = new SpriteAtlas("Test");
-        image.sprite = atlas.AddSprite("Wide", rl, new Vector4(4, 4, 4, 4));
-        Raylib_cs.Raylib.UnloadImage(rl);
+        image.sprite = atlas.AddSprite("Wide", pc.ToPixels(), new Vector4(4, 4, 4, 4));
         image.SetNativeSize();
         Assert.Equal(new Vector2(64, 32), image.rectTransform.rect.size);
 

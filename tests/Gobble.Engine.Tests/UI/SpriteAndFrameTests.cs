@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gobble.Engine.UI;
 using Xunit;
-using RL = Raylib_cs.Raylib;
 
 namespace Gobble.Engine.Tests.UI;
 
@@ -55,9 +54,7 @@ public class SpriteAndFrameTests
         var mixed = pc.GetPixel(10, 10);
         Assert.Equal(1f, mixed.a, 3);
         Assert.Equal(0.5f, mixed.g, 2);
-        var image = pc.ToImage();
-        try { Assert.Equal(255, RL.GetImageColor(image, 10, 10).R); }
-        finally { RL.UnloadImage(image); }
+        Assert.Equal(255, pc.ToPixels().GetPixel(10, 10).r);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Gobble.Engine.Backends.Raylib;
 using Gobble.Engine.Logging;
 using Gobble.Engine.Platform;
+using Gobble.Engine.Rendering;
 using Gobble.Engine.Scenes;
 using Gobble.Engine.UI;
 using Xunit;
@@ -19,15 +20,17 @@ public class UIWindowTests
     {
         readonly UIFixture _ui = new();
         readonly RaylibWindow _window = new();
-        readonly RaylibRenderer _renderer = new();
+        readonly RaylibRenderer _renderer;
 
         public WindowedUI()
         {
             _window.Open("ui test", hidden: true);
             RL.SetWindowSize(405, 720);
             Screen.SetSize(405, 720);
-            _ui.host.loop.renderer = _renderer;
+            _renderer = RaylibBackend.InstallDrawing(_ui.host.loop);
         }
+
+        public IGraphicsDevice device => RenderPipeline.device!;
 
         public T Add<T>(string name, Transform? parent = null, Vector2? size = null, Vector2? position = null) where T : Component, new() =>
             _ui.Add<T>(name, parent, size, position);
@@ -182,18 +185,17 @@ public class UIWindowTests
         plus.outlineWidth = 5;
         plus.outlineColor = Color.FromHex("#3A2E5C");
 
-        // Drawn on the GPU into a render texture: red on top, green below, as drawn.
-        var target = RL.LoadRenderTexture(64, 64);
-        RL.BeginTextureMode(target);
-        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-        RL.DrawRectangle(0, 0, 64, 32, new Raylib_cs.Color(255, 0, 0, 255));
-        RL.DrawRectangle(0, 32, 64, 32, new Raylib_cs.Color(0, 255, 0, 255));
-        RL.EndTextureMode();
+        // Drawn on the GPU off screen and read back: red on top, green below, as drawn.
+        var pixels = ui.device.RenderToPixels(64, 64, () =>
+        {
+            ui.device.FillGradientVertical(0, 0, 64, 32, new Rgba32(255, 0, 0), new Rgba32(255, 0, 0));
+            ui.device.FillGradientVertical(0, 32, 64, 32, new Rgba32(0, 255, 0), new Rgba32(0, 255, 0));
+        });
+        Assert.Equal((new Rgba32(255, 0, 0), new Rgba32(0, 255, 0)), (pixels.GetPixel(10, 5), pixels.GetPixel(10, 60)));
         var drawn = ui.Add<Image>("Drawn", size: new Vector2(100, 100), position: new Vector2(0, -300));
-        drawn.sprite = atlas.AddSprite("Drawn", target.Texture, new Rect(0, 0, 64, 64), renderTexture: true);
+        drawn.sprite = atlas.AddSprite("Drawn", pixels);
 
         using var shot = ui.Shoot("widgets");
-        RL.UnloadRenderTexture(target);
         atlas.Unload();
         Assert.Equal((255, 0), (shot.At(new Vector2(0, -270)).R, shot.At(new Vector2(0, -270)).G));
         Assert.Equal((0, 255), (shot.At(new Vector2(0, -330)).R, shot.At(new Vector2(0, -330)).G));

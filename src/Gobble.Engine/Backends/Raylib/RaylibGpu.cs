@@ -144,7 +144,6 @@ internal static unsafe class RaylibGpu
     public static uint Texture(EngineTexture? t)
     {
         if (t == null) return Rlgl.GetTextureIdDefault();
-        if (t.nativeId != 0) return t.nativeId;
         var g = t.gpu as GpuTexture;
         if (g != null && g.generation == generation && g.version == t.version) return g.id;
         if (g != null && g.generation == generation && g.id != 0) Rlgl.UnloadTexture(g.id);

@@ -115,11 +115,10 @@ public sealed class RaylibUiDrawer : IRenderPass
             else SolidQuad(m, r.xMin, r.yMin, r.xMax, r.yMax, c);
             return;
         }
-        if (!sprite.texture.TryGetTexture(out var tex)) return;
+        if (!RaylibSpriteTexture.TryGet(sprite.texture, out var tex)) return;
         var tr = sprite.textureRect;
         float u0 = tr.xMin / tex.Width, u1 = tr.xMax / tex.Width;
         float v0 = tr.yMin / tex.Height, v1 = tr.yMax / tex.Height;
-        if (sprite.texture.flipY) { v0 = 1f - v0; v1 = 1f - v1; }
 
         switch (img.type)
         {
@@ -161,14 +160,12 @@ public sealed class RaylibUiDrawer : IRenderPass
         // Texture rows run top down: the sprite's top border starts at its rect's top.
         Span<float> us = stackalloc float[] { tr.xMin, tr.xMin + b.X, tr.xMax - b.Z, tr.xMax };
         Span<float> vs = stackalloc float[] { tr.yMax, tr.yMax - b.Y, tr.yMin + b.W, tr.yMin };
-        var flip = sprite.texture.flipY;
         for (var iy = 0; iy < 3; iy++)
         for (var ix = 0; ix < 3; ix++)
         {
             if (xs[ix + 1] - xs[ix] <= 0 || ys[iy + 1] - ys[iy] <= 0) continue;
             float u0 = us[ix] / tex.Width, u1 = us[ix + 1] / tex.Width;
             float vTop = vs[iy + 1] / tex.Height, vBottom = vs[iy] / tex.Height;
-            if (flip) { vTop = 1f - vTop; vBottom = 1f - vBottom; }
             Quad(m, xs[ix], ys[iy], xs[ix + 1], ys[iy + 1], tex.Id, u0, vTop, u1, vBottom, c);
         }
     }
@@ -177,7 +174,7 @@ public sealed class RaylibUiDrawer : IRenderPass
     void DrawRounded(in Matrix3x2 m, Rect r, float radius, Raylib_cs.Color c)
     {
         _round ??= MakeRoundTexture();
-        if (!_round.TryGetTexture(out var tex)) return;
+        if (!RaylibSpriteTexture.TryGet(_round, out var tex)) return;
         var rad = MathF.Min(radius, MathF.Min(r.width, r.height) * 0.5f);
         Span<float> xs = stackalloc float[] { r.xMin, r.xMin + rad, r.xMax - rad, r.xMax };
         Span<float> ys = stackalloc float[] { r.yMin, r.yMin + rad, r.yMax - rad, r.yMax };
@@ -194,9 +191,7 @@ public sealed class RaylibUiDrawer : IRenderPass
     {
         var pc = new PixelCanvas(RoundRadius * 2, RoundRadius * 2);
         pc.FillCircle(RoundRadius, RoundRadius, RoundRadius - 0.5f, Engine.Color.white);
-        var image = pc.ToImage();
-        try { return SpriteTexture.FromImage(image); }
-        finally { RL.UnloadImage(image); }
+        return SpriteTexture.FromPixels(pc.ToPixels());
     }
 
     /// <summary>Horizontal and vertical fills cut the quad; a radial fill is a fan of triangles from the centre.</summary>
