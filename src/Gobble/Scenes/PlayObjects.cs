@@ -79,6 +79,18 @@ public static class PlayObjects
 
     static readonly Color BaseColor = new(1f, 1f, 1f, 0.35f);
     static readonly Color LeverColor = new(1f, 1f, 1f, 0.9f);
+    static readonly Color RimColor = new(0.1f, 0.12f, 0.2f, 0.45f);
+    static readonly Color KnobRimColor = new(0.1f, 0.12f, 0.2f, 0.6f);
+    const float RimWidth = 5f;
+
+    static Image Disc(SceneObject obj, Color color, float radius)
+    {
+        var image = obj.AddComponent<Image>();
+        image.color = color;
+        image.cornerRadius = radius;
+        image.raycastTarget = false;
+        return image;
+    }
 
     /// <summary>The game UI (HUD and screens) around this joystick.</summary>
     static GameUI BuildGameUI() => ScreenBuilders.BuildGameUI(null, BuildJoystick);
@@ -91,22 +103,19 @@ public static class PlayObjects
         panel.GetComponent<RectTransform>()!.Stretch();
         panel.AddComponent<Image>().color = new Color(0, 0, 0, 0);
 
+        // Each part is a dark disc with the light one inside: the dark edge shows on white ground, the light on dark.
         var bg = UIObject("Base", panel.transform);
         var bgRT = bg.GetComponent<RectTransform>()!;
         bgRT.anchorMin = bgRT.anchorMax = Vector2.Zero;
-        bgRT.sizeDelta = new Vector2(220, 220);
-        var ring = bg.AddComponent<Image>();
-        ring.color = BaseColor;
-        ring.cornerRadius = 110;
-        ring.raycastTarget = false;
+        bgRT.sizeDelta = new Vector2(220 + 2 * RimWidth, 220 + 2 * RimWidth);
+        Disc(bg, RimColor, 110 + RimWidth);
+        Disc(UIObject("Fill", bg.transform), BaseColor, 110).rectTransform.sizeDelta = new Vector2(220, 220);
 
         var lever = UIObject("Lever", bg.transform);
         var leverRT = lever.GetComponent<RectTransform>()!;
-        leverRT.sizeDelta = new Vector2(96, 96);
-        var knob = lever.AddComponent<Image>();
-        knob.color = LeverColor;
-        knob.cornerRadius = 48;
-        knob.raycastTarget = false;
+        leverRT.sizeDelta = new Vector2(96 + 2 * RimWidth, 96 + 2 * RimWidth);
+        Disc(lever, KnobRimColor, 48 + RimWidth);
+        Disc(UIObject("Knob", lever.transform), LeverColor, 48).rectTransform.sizeDelta = new Vector2(96, 96);
 
         var joystick = panel.AddComponent<Joystick>();
         joystick.bgRT = bgRT;

@@ -258,16 +258,20 @@ public static class ScreenBuilders
 
         // Titles: the game's name alone, or "Name's" with the name sliding in under it.
         var titles = UiKit.Node("Titles", t, UiKit.TopCentre, new Vector2(0, -330), new Vector2(680, 300), UiKit.Centre);
+        // The titles sit on a card of their own, so the logo's hole and the name never mix with the stage behind.
+        var card = kit.Image("TitleCard", titles.transform, null, UiPalette.ink, UiKit.Centre, new Vector2(0, -10),
+            new Vector2(600, 290));
+        card.cornerRadius = 44f;
         var black = UiKit.Node("BlackHoleTitle", titles.transform, UiKit.Centre, Vector2.Zero, new Vector2(680, 300), UiKit.Centre);
         kit.Image("Hole", black.transform, UiSprites.Hole, Color.white, UiKit.Centre, new Vector2(0, 70), new Vector2(220, 110)).preserveAspect = false;
-        UiKit.LocalText("Name", black.transform, "game_title", 128, Color.white, UiKit.Centre, new Vector2(0, -60), new Vector2(680, 150), outline: 6f);
+        UiKit.LocalText("Name", black.transform, "game_title", 128, Color.white, UiKit.Centre, new Vector2(0, -60), new Vector2(680, 150), outline: 4f);
 
         var user = UiKit.Node("UserTitle", titles.transform, UiKit.Centre, new Vector2(0, 70), new Vector2(680, 100), UiKit.Centre);
         var userName = UiKit.Text("UserNameText", user.transform, "", 72, UiPalette.gold, UiKit.Centre, Vector2.Zero, new Vector2(680, 100),
             outline: 5f);
         userName.bestFitMinSize = 36;
         var hole = UiKit.Node("HoleTitle", user.transform, UiKit.Centre, new Vector2(0, -147), new Vector2(680, 150), UiKit.Centre);
-        UiKit.LocalText("Name", hole.transform, "game_title", 128, Color.white, UiKit.Centre, Vector2.Zero, new Vector2(680, 150), outline: 6f);
+        UiKit.LocalText("Name", hole.transform, "game_title", 128, Color.white, UiKit.Centre, Vector2.Zero, new Vector2(680, 150), outline: 4f);
 
         var start = kit.Button("StartBtn", t, "lobby_start", UiPalette.green, UiSprites.Play, UiKit.BottomCentre, new Vector2(0, 230),
             new Vector2(460, 150), 64);

@@ -290,9 +290,11 @@ public sealed class RaylibUiDrawer : IRenderPass
         {
             var w = label.outlineWidth;
             var oc = ToRl(label.outlineColor, item.alpha);
-            for (var k = 0; k < 8; k++)
+            // Enough copies round the glyph that neighbours overlap: a wide outline with few of them shows its steps.
+            var copies = Math.Clamp((int)MathF.Ceiling(MathF.Tau * w * pixelScale / 1.5f), 8, 32);
+            for (var k = 0; k < copies; k++)
             {
-                var a = k * MathF.Tau / 8f;
+                var a = k * MathF.Tau / copies;
                 DrawGlyphs(label, m, new Vector2(MathF.Cos(a) * w, MathF.Sin(a) * w), oc, true, fs, pixelScale, item.alpha);
             }
         }
