@@ -130,6 +130,13 @@ public sealed partial class Root
         }
     }
 
+    /// <summary>Seconds until the stored due time of the next heart; 0 when none is pending (or it cannot be read).</summary>
+    public int SecondsToNextHeart()
+    {
+        var t = GetHeartChargeRestSec();
+        return t.Length > 0 && TryParseDueTime(t, out var due) ? Math.Max(0, SecondsLeft(due)) : 0;
+    }
+
     public void SetHeartChargeRestSec(string timeData)
     {
         Settings.SetString(SAVE_KEY_Heart_Charge_Rest_Sec, timeData);

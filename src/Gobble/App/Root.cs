@@ -31,6 +31,8 @@ public sealed partial class Root : Singleton<Root>
         progresses = new float[1];
         uiLoading.Show(true);
         SetLoadingProgress(0);
+        // A stock left short by an earlier run refills from its stored due time, also one that passed while away.
+        StartHeartChargeTimer();
         LoadResources();
     }
 

@@ -121,9 +121,11 @@ public sealed partial class Game : Component
         ShowClear(used);
     }
 
+    /// <summary>A lost play costs a heart: that is what the retry gate and the lobby's refill countdown are for.</summary>
     public void GameOver()
     {
         Dispose();
+        Root.Instance?.UseHeart();
         ShowOver();
     }
 

@@ -193,7 +193,11 @@ public static class ScreenBuilders
         var c = card.transform;
         kit.Image("Glow", c, UiSprites.Glow, Color.white, UiKit.TopCentre, new Vector2(0, -170), new Vector2(280));
         kit.Image("Clock", c, UiSprites.Clock, Color.white, UiKit.TopCentre, new Vector2(0, -172), new Vector2(160));
-        UiKit.LocalText("Message", c, "over_message", 32, UiPalette.inkSoft, UiKit.Centre, new Vector2(0, -8), new Vector2(480, 44));
+        UiKit.LocalText("Message", c, "over_message", 32, UiPalette.inkSoft, UiKit.Centre, new Vector2(0, 30), new Vector2(480, 44));
+        var hearts = UiKit.Node("Hearts", c, UiKit.Centre, new Vector2(0, -16), new Vector2(440, 44), UiKit.Centre);
+        kit.Image("Heart", hearts.transform, UiSprites.Heart, Color.white, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(52));
+        var heartsText = UiKit.Text("HeartsText", hearts.transform, "", 32, UiPalette.coral, UiKit.Centre, new Vector2(30, 0), new Vector2(360, 44));
+        var heartsPack = UiKit.Localize(heartsText, "over_hearts_left", "4");
         var retry = kit.Button("RetryBtn", c, "over_retry", UiPalette.orange, UiSprites.Retry, UiKit.BottomCentre, new Vector2(0, 40 + 56 + 124),
             new Vector2(380, 112), 50);
         var quit = kit.Button("QuitBtn", c, "over_quit", UiPalette.grey, UiSprites.Home, UiKit.BottomCentre, new Vector2(0, 40 + 50),
@@ -201,6 +205,8 @@ public static class ScreenBuilders
         var screen = root.sceneObject.AddComponent<UIGameOver>();
         screen.retryBtn = retry;
         screen.quitBtn = quit;
+        screen.heartsPack = heartsPack;
+        GateOnHearts(retry);
         screen.appear = appear;
         return screen;
     }
@@ -229,6 +235,14 @@ public static class ScreenBuilders
         screen.versionTxt = version;
         screen.appear = appear;
         return screen;
+    }
+
+    /// <summary>The button says when the next heart comes while none is left.</summary>
+    static void GateOnHearts(Button button)
+    {
+        var gate = button.sceneObject.AddComponent<HeartGate>();
+        gate.caption = button.GetComponentInChildren<LanguagePack>(includeInactive: true)!;
+        gate.readyKey = gate.caption.key;
     }
 
     // ---------------------------------------------------------------- lobby
@@ -282,6 +296,7 @@ public static class ScreenBuilders
         var gear = kit.RoundButton("SettingBtn", t, UiSprites.Gear, UiPalette.blue, UiKit.TopRight, new Vector2(-72, -176), 92);
         gear.ownClickSound = true;          // the panel's own "BUTTON_03"
 
+        GateOnHearts(start);
         var ui = canvas.sceneObject.AddComponent<LobbyUI>();
         ui.nameBtn = nameBtn;
         ui.settingBtn = gear;

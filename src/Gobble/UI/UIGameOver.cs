@@ -9,6 +9,9 @@ public sealed class UIGameOver : Component
 {
     public Button retryBtn = null!;
     public Button quitBtn = null!;
+
+    /// <summary>"-1 heart, N left": what the lost play cost.</summary>
+    public LanguagePack? heartsPack;
     public ScreenAppear? appear;
 
     Action? _onRetry, _onQuit;
@@ -30,8 +33,10 @@ public sealed class UIGameOver : Component
 
     void Hide() => sceneObject.SetActive(false);
 
+    /// <summary>With no heart left the button shows when the next one comes, and the screen stays.</summary>
     public void OnClickRetryBtn()
     {
+        if (Root.Instance is { } root && root.GetHeartCount() <= 0) return;
         Hide();
         Root.Instance?.Retry();
     }

@@ -103,22 +103,48 @@ public sealed class ScreenFlowTests
         s.WaitForStage(1);
     }
 
+    static string Caption(Engine.UI.Button button) => button.GetComponentInChildren<Shared.LanguagePack>(includeInactive: true)!.textComponent!.text;
+
     [Fact]
-    public void Retry_without_hearts_hides_the_screen_and_the_HUD_pause_still_leads_to_the_lobby()
+    public void A_lost_play_spends_a_heart_and_the_game_over_screen_says_so()
     {
         using var s = new ScreenFixture();
         s.StartPlay();
         s.RunOutOfTime();
-        s.root.SetHeartCount(0);
+        Assert.Equal(4, s.root.GetHeartCount());
+        Assert.NotNull(s.root.heartTimerDisposal);
+        Assert.InRange(s.root.SecondsToNextHeart(), 1790, 1800);
+        Assert.Equal("-1 heart, 4 left", s.UI.over.heartsPack!.textComponent!.text);
+        Assert.Equal("RETRY", Caption(s.UI.over.retryBtn));
+    }
+
+    [Fact]
+    public void With_no_heart_left_retry_and_start_say_when_the_next_comes_and_start_nothing()
+    {
+        using var s = new ScreenFixture();
+        s.root.SetHeartCount(1);
+        s.StartPlay();
+        s.RunOutOfTime();
+        Assert.Equal(0, s.root.GetHeartCount());
+        Assert.Matches(@"^NEXT HEART IN 29:[5][0-9]$", Caption(s.UI.over.retryBtn));
+
         s.Click(s.UI.over.retryBtn);
         s.host.RunFor(1);
-        Assert.False(s.UI.over.sceneObject.activeSelf);
+        Assert.True(s.UI.over.sceneObject.activeSelf, "the screen stays, with its way back to the lobby");
         Assert.False(s.Game.isPlaying);
-        Assert.True(s.Hud.sceneObject.activeSelf);
-        s.Click(s.Hud.pauseBtn);
-        s.Click(s.UI.pause.quitBtn);
+
+        s.Click(s.UI.over.quitBtn);
+        s.host.RunFor(1);
         Assert.True(Root.Lobby.sceneObject.activeSelf);
-        Assert.Equal(1f, Engine.Loop.Time.timeScale);
+        Assert.Matches(@"^NEXT HEART IN 29:[5][0-9]$", Caption(Root.Lobby.StartButton));
+        s.Click(Root.Lobby.StartButton);
+        s.host.RunFor(1);
+        Assert.False(s.Game.isPlaying);
+        Assert.True(Root.Lobby.sceneObject.activeSelf);
+
+        // A heart comes (the clear's, or the refill's): the button is a start button again.
+        s.root.AddHeart(1);
+        Assert.Equal("START", Caption(Root.Lobby.StartButton));
     }
 
     [Fact]
