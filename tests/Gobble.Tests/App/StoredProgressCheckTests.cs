@@ -8,9 +8,10 @@ public sealed class StoredProgressCheckTests
 {
     [Theory]
     [InlineData(9, "", 5, "")]
-    [InlineData(-2, "", 0, "")]
-    [InlineData(3, "tomorrow", 3, "")]
-    [InlineData(3, "2001:13:01:00:00:00", 3, "")]
+    // A stock left short refills from launch on, so a mended or missing due time is a new one.
+    [InlineData(-2, "", 0, "in 1800 s")]
+    [InlineData(3, "tomorrow", 3, "in 1800 s")]
+    [InlineData(3, "2001:13:01:00:00:00", 3, "in 1800 s")]
     [InlineData(4, "2099:01:01:00:00:00", 4, "in 1800 s")]
     public void Out_of_range_hearts_and_due_times_are_mended_at_launch(int hearts, string due, int expectedHearts, string expectedDue)
     {
