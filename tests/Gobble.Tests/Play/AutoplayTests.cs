@@ -28,6 +28,26 @@ public sealed class AutoplayTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void It_chases_down_characters_that_run_from_the_hole()
+    {
+        var stage = PlayFixture.Square(24);
+        stage.characters = new[]
+        {
+            new CharacterPlacement(1, new Vector2(0, 3), 0, true, 1.5f, ""),
+            new CharacterPlacement(2, new Vector2(-4, -2), 0, true, 1.5f, ""),
+        };
+        stage.goals = new[] { (Config.OBSTACLE_TYPE.BBobbi_5, (ushort)2) };
+        using var game = new GameFixture();
+        Engine.Assets.AssetCatalog.RegisterPrefab("Stage1", parent => StageLoader.Build(stage, parent), StageLoader.Label);
+        int? code = null;
+        var player = Autoplayer.Attach(c => code = c);
+        game.host.RunUntil(() => code != null, 90);
+        output.WriteLine(player.ResultLine());
+        Assert.Equal(Autoplayer.ExitCleared, code);
+        Assert.Equal(3, ((HoleFollowCharacters)Root.Game.hole.characters!).characterCount);
+    }
+
+    [Fact]
     public void Without_an_exit_it_presses_on_through_the_screens_to_the_next_stage_and_retries_a_loss()
     {
         var stage = PlayFixture.Square(10, PlayFixture.At(Config.OBSTACLE_TYPE.Cherry_6, 2, 2), PlayFixture.At(Config.OBSTACLE_TYPE.Cherry_6, -2, 2));
