@@ -17,7 +17,7 @@ namespace Gobble;
 /// hole's trigger it is pulled in along a shrinking spiral, drops through the opening, and once deep enough it
 /// counts as swallowed and joins the hole's followers. Its model comes from the character pool of its id.
 /// </summary>
-public sealed class Obstacle_Bbobbi : Obstacle, IHoleCharacter, ICollisionHandler
+public sealed class Obstacle_Bbobbi : Obstacle, IHoleCharacter, ICollisionHandler, IFixedUpdate
 {
     const float FleeForce = 20f;
     const float JumpHeight = 1f;
@@ -142,8 +142,6 @@ public sealed class Obstacle_Bbobbi : Obstacle, IHoleCharacter, ICollisionHandle
                 var here = transform.position;
                 var from = Root.Game.Hole.transform.position;
                 direction = new Vector3(here.X - from.X, 0f, here.Z - from.Z);
-                // A ball would roll away from the push; the character runs upright instead.
-                if (!rigid.isKinematic) rigid.angularVelocity = Vector3.Zero;
                 if (direction != Vector3.Zero) rigid.AddForce(Vector3.Normalize(direction) * FleeForce);
                 if (here.Y < SwallowedBelow) step = 3;
                 break;
@@ -176,6 +174,21 @@ public sealed class Obstacle_Bbobbi : Obstacle, IHoleCharacter, ICollisionHandle
         if (!idle) return;
         idle = false;
         animator?.SetTrigger("Run_2");
+    }
+
+    /// <summary>
+    /// Before each physics step: a character stands on a ball, and a ball rolls when pushed (by a neighbour being
+    /// pulled in, or the push of its own flight); it keeps only its turn about the vertical, so it never lies down.
+    /// </summary>
+    public void FixedUpdate()
+    {
+        if (rigid.isKinematic) return;
+        var q = transform.rotation;
+        if (MathF.Abs(q.X) < 1e-4f && MathF.Abs(q.Z) < 1e-4f && rigid.angularVelocity == Vector3.Zero) return;
+        rigid.angularVelocity = Vector3.Zero;
+        // The turn about y alone: the quaternion's y and w parts.
+        var upright = new Quaternion(0f, q.Y, 0f, q.W);
+        transform.rotation = upright.LengthSquared() < 1e-8f ? Quaternion.Identity : Quaternion.Normalize(upright);
     }
 
     public void OnCollisionEnter(Collision collision)

@@ -69,6 +69,12 @@ public sealed class BbobbiTests(ITestOutputHelper output)
         {
             play.host.Step();
             frames++;
+            // The hole's second trigger volume reaches it mid-spiral: that entry changes nothing.
+            if (frames == 10)
+            {
+                bbobbi.GravityOn();
+                bbobbi.GoToHole();
+            }
         }
         Assert.Equal(27, frames);
         Assert.Equal(1.3f, bbobbi.spiralTurns, 3);
@@ -173,5 +179,19 @@ public sealed class BbobbiTests(ITestOutputHelper output)
         Assert.Equal(2, bbobbi.fleeStep);
         Assert.InRange(bbobbi.transform.position.Z, 3.0f, 3.5f);
         Assert.True(bbobbi.GetComponent<RigidBody>()!.velocity.Length() < 0.5f);
+    }
+
+    [Fact]
+    public void A_pushed_character_slides_but_stays_upright()
+    {
+        using var play = new PlayFixture(WithCharacters(20, Character(2, 2, 2, runMode: false)));
+        play.host.Step(2);
+        var bbobbi = Only(play);
+        var body = bbobbi.GetComponent<RigidBody>()!;
+        body.angularVelocity = new Vector3(6, 0, 4);
+        body.AddForce(new Vector3(0, 0, 40), ForceMode.Impulse);
+        play.host.RunFor(1);
+        Assert.True(bbobbi.transform.position.Z > 2.2f, "the push moved it");
+        Assert.True(bbobbi.transform.up.Y > 0.999f, $"it leans: up is {bbobbi.transform.up}");
     }
 }
