@@ -41,22 +41,21 @@ internal static class DesktopHost
         using var window = options.headless ? null : new RaylibWindow();
         RaylibRenderer? renderer = null;
 
-        EngineState.Reset();
+        using var context = new Engine.EngineContext(window == null ? new FixedClock() : new RealClock());
+        var loop = context.loop;
         Settings.Store = store;
+        PlatformInfo.version = PlatformInfo.VersionOf(typeof(DesktopHost).Assembly);
         SdkServices.Current = OfflineSdkServices.Create(new EventLog(OfflineSdkServices.DefaultEventFile));
         // Headless runs keep the device-less audio; a window opens the sound card (or says once that there is none).
         var audio = window == null ? null : RaylibAudio.Open();
         if (audio != null) Audio.Install(audio);
-        PlayerLoop loop;
         if (window == null)
         {
-            loop = new PlayerLoop(new FixedClock());
             loop.AddInputSystem(new HeadlessInputSource());
         }
         else
         {
             window.Open("Gobble", remember: store);
-            loop = new PlayerLoop(new RealClock());
             loop.AddInputSystem(new RaylibInput(window));
             renderer = RaylibBackend.InstallDrawing(loop);
         }
@@ -103,7 +102,7 @@ internal static class DesktopHost
 
         window?.Remember(store);
         app.Dispose();
-        EngineState.Reset();
+        context.Dispose();                       // scenes (and their sound sources) go before the device
         (audio as IDisposable)?.Dispose();
         return exitCode;
     }

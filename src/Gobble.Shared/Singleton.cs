@@ -1,3 +1,4 @@
+using Gobble.Engine;
 using Gobble.Engine.Scenes;
 
 namespace Gobble.Shared;
@@ -5,9 +6,16 @@ namespace Gobble.Shared;
 /// <summary>A component of which one live instance exists; it survives scene loads and a second one destroys itself.</summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>
 {
-    static T? _Instance;
+    // One instance per engine context: two contexts side by side each have their own.
+    static readonly ContextLocal<T?> Instances = new();
 
-    public static T? Instance => _Instance is { IsAlive: true } ? _Instance : null;
+    static T? _Instance
+    {
+        get => Instances.Value;
+        set => Instances.Value = value;
+    }
+
+    public static T? Instance => _Instance is { IsAlive: true } instance ? instance : null;
 
     protected override void Awake()
     {

@@ -1,3 +1,4 @@
+using Gobble.Engine;
 using Gobble.Engine.Assets;
 using Gobble.Engine.Audio;
 using Gobble.Engine.Logging;
@@ -16,7 +17,14 @@ public sealed class SoundManager : Component
     public const string BgmFolder = "Audio/BGM/";
     public const int EffectSourceCount = 10;
 
-    static SoundManager? _Instance;
+    // One instance per engine context.
+    static readonly ContextLocal<SoundManager?> Instances = new();
+
+    static SoundManager? _Instance
+    {
+        get => Instances.Value;
+        set => Instances.Value = value;
+    }
 
     int _EffectPlayIdx;
     AudioSource[] _EffectSources = Array.Empty<AudioSource>();

@@ -55,7 +55,8 @@ public static class TouchUtils
         _ => false,
     };
 
-    static readonly List<RaycastResult> Hits = new();
+    [ThreadStatic] static List<RaycastResult>? _hits;   // scratch, per thread (engine contexts on other threads)
+    static List<RaycastResult> Hits => _hits ??= new();
 
     /// <summary>Every UI element under the point, top-most first, as a new list.</summary>
     public static List<RaycastResult> GetRayCastResultList(Vector3 screenTouchPos)

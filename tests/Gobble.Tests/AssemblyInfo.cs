@@ -1,2 +1,2 @@
-// The engine keeps process-wide state (the current loop, scenes, time), as the game expects.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Tests run in parallel: each host owns its own engine context (see tests/Shared/TestCollections.cs).
+[assembly: Xunit.CollectionBehavior(Xunit.CollectionBehavior.CollectionPerClass)]

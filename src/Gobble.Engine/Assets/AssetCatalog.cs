@@ -12,7 +12,7 @@ public sealed record AssetLocation(string address, Type type);
 /// </summary>
 public static class AssetCatalog
 {
-    sealed class Entry
+    internal sealed class Entry
     {
         public required string address;
         public required Type type;
@@ -23,9 +23,15 @@ public static class AssetCatalog
         public int references;
     }
 
-    static readonly Dictionary<string, Entry> Entries = new(StringComparer.Ordinal);
+    /// <summary>The catalogue of one engine context.</summary>
+    internal sealed class State
+    {
+        public readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+        public SceneObject? prefabShelf;
+    }
+
+    static Dictionary<string, Entry> Entries => EngineContext.Current.assets.entries;
     static readonly SceneObject? NoObject = null;
-    static SceneObject? _prefabShelf;
 
     public static bool Contains(string address) => Entries.ContainsKey(address);
 
@@ -41,14 +47,16 @@ public static class AssetCatalog
 
     static SceneObject BuildPrefab(string address, Func<Transform, SceneObject> build)
     {
-        if (_prefabShelf is not { IsAlive: true })
+        var state = EngineContext.Current.assets;
+        if (state.prefabShelf is not { IsAlive: true })
         {
-            _prefabShelf = new SceneObject("[prefabs]");
-            _prefabShelf.SetActive(false);
-            SceneObject.DontDestroyOnLoad(_prefabShelf);
+            state.prefabShelf = new SceneObject("[prefabs]");
+            state.prefabShelf.SetActive(false);
+            SceneObject.DontDestroyOnLoad(state.prefabShelf);
         }
-        var o = build(_prefabShelf.transform);
-        if (o.transform.parent != _prefabShelf.transform) o.transform.SetParent(_prefabShelf.transform, false);
+        var shelf = state.prefabShelf;
+        var o = build(shelf.transform);
+        if (o.transform.parent != shelf.transform) o.transform.SetParent(shelf.transform, false);
         o.name = address;
         return o;
     }
@@ -141,12 +149,6 @@ public static class AssetCatalog
             Log.Error($"asset '{e.address}' failed to load: {ex.Message}");
             return null;
         }
-    }
-
-    internal static void Reset()
-    {
-        Entries.Clear();
-        _prefabShelf = null;
     }
 }
 

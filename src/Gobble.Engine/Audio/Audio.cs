@@ -8,14 +8,12 @@ namespace Gobble.Engine.Audio;
 /// </summary>
 public static class Audio
 {
-    static IAudioBackend? _backend;
-    static readonly List<AudioSource> Sources = new();
-    static bool _listenerPaused;
+    static AudioState S => EngineContext.Current.audio;
 
-    public static IAudioBackend backend => _backend ??= new DevicelessAudio();
+    public static IAudioBackend backend => S.backend;
 
     /// <summary>The host's sound device; sources made afterwards play on it.</summary>
-    public static void Install(IAudioBackend audio) => _backend = audio;
+    public static void Install(IAudioBackend audio) => S.backend = audio ?? throw new ArgumentNullException(nameof(audio));
 
     /// <summary>Loads a WAV file as a clip named after the file; throws when the file cannot be read as sound.</summary>
     public static AudioClip LoadClip(string path, bool streamed = false)
@@ -36,27 +34,21 @@ public static class Audio
 
     internal static bool listenerPaused
     {
-        get => _listenerPaused;
+        get => S.listenerPaused;
         set
         {
-            if (_listenerPaused == value) return;
-            _listenerPaused = value;
-            for (var i = 0; i < Sources.Count; i++) Sources[i].ApplyListenerPause();
+            var s = S;
+            if (s.listenerPaused == value) return;
+            s.listenerPaused = value;
+            for (var i = 0; i < s.sources.Count; i++) s.sources[i].ApplyListenerPause();
         }
     }
 
-    internal static void Add(AudioSource s) => Sources.Add(s);
-    internal static void Remove(AudioSource s) => Sources.Remove(s);
+    internal static void Add(AudioSource s) => S.sources.Add(s);
+    internal static void Remove(AudioSource s) => S.sources.Remove(s);
 
     /// <summary>Once a frame, from the host.</summary>
-    public static void Update() => _backend?.Update();
-
-    internal static void Reset()
-    {
-        Sources.Clear();
-        _listenerPaused = false;
-        _backend = null;
-    }
+    public static void Update() => S.backend.Update();
 
     /// <summary>The one line a run without a sound device writes.</summary>
     public static void WarnNoDevice(string why) => Log.Warning($"no sound device ({why}): the game runs silent");

@@ -89,23 +89,18 @@ public sealed class PolygonCollider2D : Component
 /// <summary>Point queries over the enabled 2D polygon colliders (what a 2D ray cast at a point finds).</summary>
 public static class Physics2D
 {
-    private static readonly List<PolygonCollider2D> colliders = new();
-
-    static Physics2D()
-    {
-        EngineState.Resetting += colliders.Clear;
-    }
-
     internal static void Register(PolygonCollider2D collider)
     {
+        var colliders = EngineContext.Current.colliders2D;
         if (!colliders.Contains(collider)) colliders.Add(collider);
     }
 
-    internal static void Unregister(PolygonCollider2D collider) => colliders.Remove(collider);
+    internal static void Unregister(PolygonCollider2D collider) => EngineContext.Current.colliders2D.Remove(collider);
 
     /// <summary>The most recently enabled collider containing the point, or null.</summary>
     public static PolygonCollider2D? OverlapPoint(Vector2 worldPoint, uint layerMask = uint.MaxValue)
     {
+        var colliders = EngineContext.Current.colliders2D;
         for (int i = colliders.Count - 1; i >= 0; i--)
         {
             PolygonCollider2D c = colliders[i];
@@ -118,6 +113,7 @@ public static class Physics2D
     public static void RaycastAll(Vector2 origin, Vector2 direction, float distance, List<PolygonCollider2D> results, uint layerMask = uint.MaxValue)
     {
         ArgumentNullException.ThrowIfNull(results);
+        var colliders = EngineContext.Current.colliders2D;
         for (int i = colliders.Count - 1; i >= 0; i--)
         {
             PolygonCollider2D c = colliders[i];
@@ -129,6 +125,7 @@ public static class Physics2D
     public static void OverlapPointAll(Vector2 worldPoint, List<PolygonCollider2D> results, uint layerMask = uint.MaxValue)
     {
         ArgumentNullException.ThrowIfNull(results);
+        var colliders = EngineContext.Current.colliders2D;
         for (int i = colliders.Count - 1; i >= 0; i--)
         {
             PolygonCollider2D c = colliders[i];

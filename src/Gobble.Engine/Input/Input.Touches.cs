@@ -15,63 +15,51 @@ public readonly record struct Touch(int fingerId, Vector2 position, Vector2 delt
 /// </summary>
 public static partial class Input
 {
-    static readonly List<Touch> Touches = new();
-    static readonly List<(int id, Vector2 position)> Down = new(), WasDown = new();
-
     /// <summary>Fingers on the screen this frame, those that ended in it included.</summary>
-    public static int touchCount => Touches.Count;
+    public static int touchCount => S.touches.Count;
 
     /// <summary>The touches by finger number, lowest first.</summary>
-    public static Touch GetTouch(int index) => Touches[index];
+    public static Touch GetTouch(int index) => S.touches[index];
 
-    public static readonly SyntheticTouches SyntheticTouches = new();
+    public static SyntheticTouches SyntheticTouches => S.syntheticTouches;
 
-    static void UpdateTouches()
+    static void UpdateTouches(State s)
     {
-        Swap();
-        if (SyntheticTouches.active) SyntheticTouches.CopyTo(Down);
-        else if (_pointerHeld) Down.Add((0, RectTransformUtility.PointerToScreen(pointerPosition)));
-        Down.Sort(static (a, b) => a.id.CompareTo(b.id));
+        var touches = s.touches;
+        var down = s.down;
+        var wasDown = s.wasDown;
+        wasDown.Clear();
+        wasDown.AddRange(down);
+        down.Clear();
+        if (s.syntheticTouches.active) s.syntheticTouches.CopyTo(down);
+        else if (s.pointerHeld) down.Add((0, RectTransformUtility.PointerToScreen(s.pointerPosition)));
+        down.Sort(static (a, b) => a.id.CompareTo(b.id));
 
-        Touches.Clear();
+        touches.Clear();
         int i = 0, j = 0;
         // Merge the sorted lists: fingers only before have ended, fingers only now have begun.
-        while (i < WasDown.Count || j < Down.Count)
+        while (i < wasDown.Count || j < down.Count)
         {
-            if (j >= Down.Count || (i < WasDown.Count && WasDown[i].id < Down[j].id))
+            if (j >= down.Count || (i < wasDown.Count && wasDown[i].id < down[j].id))
             {
-                Touches.Add(new Touch(WasDown[i].id, WasDown[i].position, Vector2.Zero, TouchPhase.Ended));
+                touches.Add(new Touch(wasDown[i].id, wasDown[i].position, Vector2.Zero, TouchPhase.Ended));
                 i++;
             }
-            else if (i >= WasDown.Count || Down[j].id < WasDown[i].id)
+            else if (i >= wasDown.Count || down[j].id < wasDown[i].id)
             {
-                Touches.Add(new Touch(Down[j].id, Down[j].position, Vector2.Zero, TouchPhase.Began));
+                touches.Add(new Touch(down[j].id, down[j].position, Vector2.Zero, TouchPhase.Began));
                 j++;
             }
             else
             {
-                var delta = Down[j].position - WasDown[i].position;
-                Touches.Add(new Touch(Down[j].id, Down[j].position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+                var delta = down[j].position - wasDown[i].position;
+                touches.Add(new Touch(down[j].id, down[j].position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
                 i++;
                 j++;
             }
         }
     }
 
-    static void Swap()
-    {
-        WasDown.Clear();
-        WasDown.AddRange(Down);
-        Down.Clear();
-    }
-
-    static void ResetTouches()
-    {
-        Touches.Clear();
-        Down.Clear();
-        WasDown.Clear();
-        SyntheticTouches.Release();
-    }
 }
 
 /// <summary>Fingers put down by code (tests); while any is in use they replace the mouse as the touch source.</summary>

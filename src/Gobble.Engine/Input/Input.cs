@@ -7,85 +7,94 @@ namespace Gobble.Engine.Input;
 public static partial class Input
 {
     static readonly int KeyCount = Enum.GetValues<Key>().Length;
-    static bool[] _held = new bool[KeyCount];
-    static bool[] _wasHeld = new bool[KeyCount];
-    static bool _pointerHeld, _pointerWasHeld;
-    static readonly StringBuilder Typed = new();
+
+    /// <summary>The input of one engine context.</summary>
+    internal sealed class State
+    {
+        public bool[] held = new bool[KeyCount];
+        public bool[] wasHeld = new bool[KeyCount];
+        public bool pointerHeld, pointerWasHeld;
+        public Vector2 pointerPosition;
+        public readonly StringBuilder typed = new();
+        public string inputString = "";
+        public string clipboard = "";
+        public Func<string>? clipboardSource;
+        public Action<string>? clipboardSink;
+        public readonly SyntheticInput synthetic = new();
+        public readonly List<Touch> touches = new();
+        public readonly List<(int id, Vector2 position)> down = new(), wasDown = new();
+        public readonly SyntheticTouches syntheticTouches = new();
+    }
+
+    static State S => EngineContext.Current.input;
 
     /// <summary>Pointer position in screen pixels, origin at the top left, y down.</summary>
-    public static Vector2 pointerPosition { get; private set; }
+    public static Vector2 pointerPosition => S.pointerPosition;
 
-    public static bool GetPointer() => _pointerHeld;
-    public static bool GetPointerDown() => _pointerHeld && !_pointerWasHeld;
-    public static bool GetPointerUp() => !_pointerHeld && _pointerWasHeld;
+    public static bool GetPointer() => S.pointerHeld;
+    public static bool GetPointerDown() { var s = S; return s.pointerHeld && !s.pointerWasHeld; }
+    public static bool GetPointerUp() { var s = S; return !s.pointerHeld && s.pointerWasHeld; }
 
-    public static bool GetKey(Key k) => _held[(int)k];
-    public static bool GetKeyDown(Key k) => _held[(int)k] && !_wasHeld[(int)k];
-    public static bool GetKeyUp(Key k) => !_held[(int)k] && _wasHeld[(int)k];
+    public static bool GetKey(Key k) => S.held[(int)k];
+    public static bool GetKeyDown(Key k) { var s = S; return s.held[(int)k] && !s.wasHeld[(int)k]; }
+    public static bool GetKeyUp(Key k) { var s = S; return !s.held[(int)k] && s.wasHeld[(int)k]; }
 
     /// <summary>Text typed this frame.</summary>
-    public static string inputString { get; private set; } = "";
+    public static string inputString => S.inputString;
 
     /// <summary>The system clipboard as the window sees it (tests may set it).</summary>
     public static string clipboard
     {
-        get => ClipboardSource?.Invoke() ?? _clipboard;
+        get { var s = S; return s.clipboardSource?.Invoke() ?? s.clipboard; }
         set
         {
-            _clipboard = value;
-            ClipboardSink?.Invoke(value);
+            var s = S;
+            s.clipboard = value;
+            s.clipboardSink?.Invoke(value);
         }
     }
 
-    static string _clipboard = "";
-    internal static Func<string>? ClipboardSource;
-    internal static Action<string>? ClipboardSink;
+    /// <summary>Lets the window own the clipboard.</summary>
+    internal static void ConnectClipboard(Func<string>? source, Action<string>? sink)
+    {
+        var s = S;
+        s.clipboardSource = source;
+        s.clipboardSink = sink;
+    }
 
     /// <summary>Input made by code (tests, the autoplay player); merged with the window's input each frame.</summary>
-    public static readonly SyntheticInput Synthetic = new();
+    public static SyntheticInput Synthetic => S.synthetic;
 
     /// <summary>Starts a frame: the source reports the current state.</summary>
     public static void BeginFrame(Vector2 pointer, bool pointerHeld, ReadOnlySpan<bool> keysHeld, string typed)
     {
-        (_wasHeld, _held) = (_held, _wasHeld);
-        _pointerWasHeld = _pointerHeld;
-        for (var i = 0; i < KeyCount; i++) _held[i] = (i < keysHeld.Length && keysHeld[i]) || Synthetic.IsHeld((Key)i);
+        var s = S;
+        var synthetic = s.synthetic;
+        (s.wasHeld, s.held) = (s.held, s.wasHeld);
+        s.pointerWasHeld = s.pointerHeld;
+        for (var i = 0; i < KeyCount; i++) s.held[i] = (i < keysHeld.Length && keysHeld[i]) || synthetic.IsHeld((Key)i);
 
-        if (Synthetic.pointerActive)
+        if (synthetic.pointerActive)
         {
-            pointerPosition = Synthetic.pointer;
-            _pointerHeld = Synthetic.pointerDown;
+            s.pointerPosition = synthetic.pointer;
+            s.pointerHeld = synthetic.pointerDown;
         }
         else
         {
-            pointerPosition = pointer;
-            _pointerHeld = pointerHeld;
+            s.pointerPosition = pointer;
+            s.pointerHeld = pointerHeld;
         }
 
-        Typed.Clear();
-        Typed.Append(typed);
-        Synthetic.DrainTyped(Typed);
-        inputString = Typed.Length == 0 ? "" : Typed.ToString();
-        Synthetic.EndFrame();
-        UpdateTouches();
+        s.typed.Clear();
+        s.typed.Append(typed);
+        synthetic.DrainTyped(s.typed);
+        s.inputString = s.typed.Length == 0 ? "" : s.typed.ToString();
+        synthetic.EndFrame();
+        UpdateTouches(s);
     }
 
     /// <summary>A frame with no window: only synthetic input.</summary>
-    public static void BeginFrame() => BeginFrame(pointerPosition, false, ReadOnlySpan<bool>.Empty, "");
-
-    internal static void Reset()
-    {
-        _held = new bool[KeyCount];
-        _wasHeld = new bool[KeyCount];
-        _pointerHeld = _pointerWasHeld = false;
-        pointerPosition = default;
-        inputString = "";
-        _clipboard = "";
-        ClipboardSource = null;
-        ClipboardSink = null;
-        Synthetic.Reset();
-        ResetTouches();
-    }
+    public static void BeginFrame() => BeginFrame(S.pointerPosition, false, ReadOnlySpan<bool>.Empty, "");
 }
 
 /// <summary>Pointer and keys driven by code; a pressed key stays held until released.</summary>
@@ -131,15 +140,6 @@ public sealed class SyntheticInput
     }
 
     internal void EndFrame() => _tapped.Clear();
-
-    internal void Reset()
-    {
-        _held.Clear();
-        _tapped.Clear();
-        _typed.Clear();
-        pointerActive = pointerDown = false;
-        pointer = default;
-    }
 }
 
 /// <summary>Feeds <see cref="Input"/> when no window exists, so synthetic input still flows.</summary>

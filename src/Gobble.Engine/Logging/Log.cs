@@ -18,8 +18,18 @@ public static class Log
     static long _fileBytes;
     static readonly Dictionary<(LogLevel, string), long> Repeats = new();
 
-    /// <summary>Raised for every line, repeated or not (tests listen to it).</summary>
-    public static event Action<LogLevel, string>? Written;
+    /// <summary>The listeners of one engine context.</summary>
+    internal sealed class Listeners
+    {
+        public Action<LogLevel, string>? written;
+    }
+
+    /// <summary>Raised for every line written in the current engine context, repeated or not (tests listen to it).</summary>
+    public static event Action<LogLevel, string>? Written
+    {
+        add => EngineContext.Current.log.written += value;
+        remove => EngineContext.Current.log.written -= value;
+    }
 
     /// <summary>Lines below this level are not written to standard error (the file gets everything).</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Information;
@@ -95,7 +105,7 @@ public static class Log
             }
             if (text != null) WriteLocked(level, text);
         }
-        Written?.Invoke(level, message);
+        EngineContext.CurrentOrNull?.log.written?.Invoke(level, message);
     }
 
     static void WriteLocked(LogLevel level, string text)

@@ -1,29 +1,32 @@
-using Gobble.Engine.Scenes;
-
 namespace Gobble.Engine.Loop;
 
 /// <summary>
 /// Runs the real loop with a fixed clock and no window: for tests, benchmarks and <c>--headless</c> runs.
-/// Creating one starts the engine afresh; disposing it tears every scene down, and fails (throws) when an error
-/// line was logged that the test did not declare with <see cref="ExpectError"/>.
+/// Each host owns a fresh engine context (current for the code that created it); disposing it tears every scene
+/// down and fails (throws) when an error line was logged that the test did not declare with <see cref="ExpectError"/>.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     readonly List<string> _errors = new();
+    readonly List<string> _warnings = new();
     readonly List<string> _expected = new();
     bool _disposed;
 
     public HeadlessHost(double frameSeconds = 1.0 / 60.0, DateTime? startUtc = null)
     {
-        EngineState.Reset();
         clock = new FixedClock(frameSeconds, startUtc);
-        loop = new PlayerLoop(clock);
+        context = new EngineContext(clock);
+        loop = context.loop;
         loop.AddInputSystem(new Input.HeadlessInputSource());
-        Logging.Log.Written += OnLog;
+        context.log.written += OnLog;
     }
 
+    public EngineContext context { get; }
     public FixedClock clock { get; }
     public PlayerLoop loop { get; }
+
+    /// <summary>Makes this host's context the one the calling code works in (to switch between hosts).</summary>
+    public void MakeCurrent() => context.MakeCurrent();
 
     public void Step(int frames = 1)
     {
@@ -61,6 +64,12 @@ public sealed class HeadlessHost : IDisposable
         lock (_errors) return _errors.ToArray();
     }
 
+    /// <summary>Every warning line logged so far.</summary>
+    public IReadOnlyList<string> WarningLines()
+    {
+        lock (_errors) return _warnings.ToArray();
+    }
+
     /// <summary>The error lines logged so far that no <see cref="ExpectError"/> covers.</summary>
     public IReadOnlyList<string> UnexpectedErrors()
     {
@@ -75,36 +84,16 @@ public sealed class HeadlessHost : IDisposable
 
     void OnLog(Logging.LogLevel level, string message)
     {
-        if (level != Logging.LogLevel.Error) return;
-        lock (_errors) _errors.Add(message);
+        if (level == Logging.LogLevel.Information) return;
+        lock (_errors) (level == Logging.LogLevel.Error ? _errors : _warnings).Add(message);
     }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        try { EngineState.Reset(); }
-        finally { Logging.Log.Written -= OnLog; }
+        context.Dispose();
         var unexpected = UnexpectedErrors();
         if (unexpected.Count > 0) throw new UnexpectedErrorException(unexpected);
-    }
-}
-
-/// <summary>The engine's process-wide state, reset between runs in one process.</summary>
-public static class EngineState
-{
-    /// <summary>Raised on reset so modules with process-wide state (tweens, physics, UI) can start afresh.</summary>
-    public static event Action? Resetting;
-
-    public static void Reset()
-    {
-        Resetting?.Invoke();
-        SceneManager.Reset();
-        Rendering.RenderPipeline.Reset();
-        Input.Input.Reset();
-        Platform.Screen.Reset();
-        Settings.Settings.Reset();
-        Assets.AssetCatalog.Reset();
-        Audio.Audio.Reset();
     }
 }

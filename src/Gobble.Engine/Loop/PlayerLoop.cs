@@ -11,8 +11,6 @@ namespace Gobble.Engine.Loop;
 /// </summary>
 public sealed class PlayerLoop
 {
-    static PlayerLoop? _current;
-
     public const float DefaultFixedDelta = 0.02f;
     public const int MaxFixedStepsPerFrame = 5;
     public const float MaximumDeltaTime = 1f / 3f;
@@ -52,31 +50,28 @@ public sealed class PlayerLoop
     };
     double _fixedAccumulator;
 
-    public PlayerLoop(IClock clock)
+    internal PlayerLoop(EngineContext context, IClock clock)
     {
+        this.context = context;
         this.clock = clock;
         mainThreadId = Environment.CurrentManagedThreadId;
         synchronizationContext = new MainThreadContext(this);
         routines = new RoutineScheduler();
         frameProviders = new LoopFrameProviders(this);
         timeProviders = new LoopTimeProviders(this);
-        _current = this;
-        frameProviders.Install();
-        timeProviders.Install();
         SynchronizationContext.SetSynchronizationContext(synchronizationContext);
-        Created?.Invoke(this);
     }
 
-    /// <summary>The running loop; a headless one on a fixed clock is made on first use when no host made one.</summary>
-    public static PlayerLoop Current => _current ??= new PlayerLoop(new FixedClock());
+    /// <summary>The loop of the current engine context.</summary>
+    public static PlayerLoop Current => EngineContext.Current.loop;
 
-    internal static bool HasCurrent => _current != null;
+    internal static bool HasCurrent => EngineContext.CurrentOrNull != null;
 
-    /// <summary>Raised when a new loop replaces the previous one, so process-wide modules can start afresh.</summary>
-    public static event Action<PlayerLoop>? Created;
-
+    public EngineContext context { get; }
     public IClock clock { get; }
-    public int mainThreadId { get; }
+
+    /// <summary>The thread that runs the frames (the one that last ran one, or that created the loop).</summary>
+    public int mainThreadId { get; private set; }
     public MainThreadContext synchronizationContext { get; }
     internal RoutineScheduler routines { get; }
     internal LoopFrameProviders frameProviders { get; }
@@ -107,11 +102,27 @@ public sealed class PlayerLoop
     public void AddInputSystem(IInputSystem s) { if (!_inputSystems.Contains(s)) _inputSystems.Add(s); }
     public void RemoveInputSystem(IInputSystem s) => _inputSystems.Remove(s);
 
-    public void RunFrame()
+    /// <summary>Makes the calling thread this loop's main thread (a test runner may move a test between threads).</summary>
+    internal void AdoptThread()
     {
+        mainThreadId = Environment.CurrentManagedThreadId;
         if (SynchronizationContext.Current != synchronizationContext)
             SynchronizationContext.SetSynchronizationContext(synchronizationContext);
+    }
 
+    public void RunFrame()
+    {
+        var outer = EngineContext.EnterFrame(context);
+        try
+        {
+            AdoptThread();
+            RunPhases();
+        }
+        finally { EngineContext.LeaveFrame(outer); }
+    }
+
+    void RunPhases()
+    {
         var real = clock.NextFrame();
         unscaledDeltaTime = (float)Math.Min(real, MaximumDeltaTime);
         deltaTime = unscaledDeltaTime * timeScale;

@@ -7,31 +7,49 @@ public enum RuntimePlatform { Desktop, Android, IPhone }
 /// <summary>Facts about the machine and the build that the game asks for.</summary>
 public static class PlatformInfo
 {
-    static PlatformInfo() => Loop.EngineState.Resetting += () => platform = RuntimePlatform.Desktop;
 
-    /// <summary>The platform the game runs on; a test may pretend to be another one until the next engine reset.</summary>
-    public static RuntimePlatform platform { get; set; } = RuntimePlatform.Desktop;
+    /// <summary>The platform the game runs on; a test may pretend to be another one (for its own engine context).</summary>
+    public static RuntimePlatform platform
+    {
+        get => EngineContext.Current.platform.platform;
+        set => EngineContext.Current.platform.platform = value;
+    }
 
-    /// <summary>The application's version text, from the entry assembly's informational version (build metadata dropped).</summary>
+    /// <summary>What the host tells the game about its build.</summary>
+    internal sealed class State
+    {
+        public RuntimePlatform platform = RuntimePlatform.Desktop;
+        public string version = "0.0.0";
+        public bool isDevelopmentBuild =
+#if DEBUG
+            true;
+#else
+            false;
+#endif
+    }
+
+    /// <summary>The application's version text, as the host sets it ("0.0.0" until then).</summary>
     public static string version
     {
-        get
-        {
-            var asm = Assembly.GetEntryAssembly() ?? typeof(PlatformInfo).Assembly;
-            var info = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-                       ?? asm.GetName().Version?.ToString() ?? "0.0.0";
-            var plus = info.IndexOf('+');
-            return plus >= 0 ? info[..plus] : info;
-        }
+        get => EngineContext.Current.platform.version;
+        set => EngineContext.Current.platform.version = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>An assembly's informational version without its build metadata (what a host passes as <see cref="version"/>).</summary>
+    public static string VersionOf(Assembly assembly)
+    {
+        var info = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                   ?? assembly.GetName().Version?.ToString() ?? "0.0.0";
+        var plus = info.IndexOf('+');
+        return plus >= 0 ? info[..plus] : info;
     }
 
     /// <summary>True in a Debug build of the game; a host may override it (tests do).</summary>
-    public static bool isDevelopmentBuild { get; set; } =
-#if DEBUG
-        true;
-#else
-        false;
-#endif
+    public static bool isDevelopmentBuild
+    {
+        get => EngineContext.Current.platform.isDevelopmentBuild;
+        set => EngineContext.Current.platform.isDevelopmentBuild = value;
+    }
 
     /// <summary>The system language's English name ("Korean", "Japanese", "English", ...), from the locale environment.</summary>
     public static string systemLanguage => LanguageFromLocale(LocaleFromEnvironment());

@@ -53,7 +53,7 @@ public sealed class LoopFrameProvider : FrameProvider
     }
 }
 
-/// <summary>The loop's two frame providers; the update one becomes R3's default.</summary>
+/// <summary>The loop's two frame providers; R3's default forwards to the update one of the current context.</summary>
 internal sealed class LoopFrameProviders
 {
     public LoopFrameProviders(PlayerLoop loop)
@@ -64,12 +64,6 @@ internal sealed class LoopFrameProviders
 
     public LoopFrameProvider update { get; }
     public LoopFrameProvider fixedStep { get; }
-
-    public void Install()
-    {
-        ObservableSystem.DefaultFrameProvider = update;
-        ObservableSystem.RegisterUnhandledExceptionHandler(e => PlayerLoop.Current.ReportError(e));
-    }
 }
 
 /// <summary>Where game code finds the loop's frame providers.</summary>

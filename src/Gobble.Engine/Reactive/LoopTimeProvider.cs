@@ -114,7 +114,7 @@ internal sealed class LoopTimer : ITimer
     }
 }
 
-/// <summary>The loop's time providers; real time becomes R3's default (timers that must not pause with the game).</summary>
+/// <summary>The loop's time providers; R3's default forwards to real time (timers that must not pause with the game).</summary>
 internal sealed class LoopTimeProviders
 {
     public LoopTimeProviders(PlayerLoop loop)
@@ -125,8 +125,6 @@ internal sealed class LoopTimeProviders
 
     public LoopTimeProvider real { get; }
     public LoopTimeProvider scaled { get; }
-
-    public void Install() => ObservableSystem.DefaultTimeProvider = real;
 
     public void Tick()
     {

@@ -18,9 +18,7 @@ public readonly record struct Ray(Vector3 origin, Vector3 direction)
 /// </summary>
 public sealed class Camera : Component
 {
-    static readonly List<Camera> Enabled = new();
-
-    static Camera() => Loop.EngineState.Resetting += Enabled.Clear;
+    static List<Camera> Enabled => EngineContext.Current.rendering.cameras;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView { get; set; } = 50f;
@@ -45,9 +43,10 @@ public sealed class Camera : Component
     {
         get
         {
-            for (var i = 0; i < Enabled.Count; i++)
-                if (Enabled[i].sceneObject.CompareTag("MainCamera")) return Enabled[i];
-            return Enabled.Count > 0 ? Enabled[0] : null;
+            var enabled = Enabled;
+            for (var i = 0; i < enabled.Count; i++)
+                if (enabled[i].sceneObject.CompareTag("MainCamera")) return enabled[i];
+            return enabled.Count > 0 ? enabled[0] : null;
         }
     }
 

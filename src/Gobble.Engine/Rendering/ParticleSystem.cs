@@ -36,9 +36,7 @@ public struct Particle
 /// </summary>
 public sealed class ParticleSystem : Component, IUpdate
 {
-    static readonly List<ParticleSystem> Active = new();
-
-    static ParticleSystem() => Loop.EngineState.Resetting += Active.Clear;
+    static List<ParticleSystem> Active => EngineContext.Current.rendering.particles;
 
     Particle[] _particles = Array.Empty<Particle>();
     Random _random = new(1);
@@ -101,18 +99,20 @@ public sealed class ParticleSystem : Component, IUpdate
     protected override void OnEnable()
     {
         if (_activeIndex >= 0) return;
-        _activeIndex = Active.Count;
-        Active.Add(this);
+        var active = Active;
+        _activeIndex = active.Count;
+        active.Add(this);
     }
 
     protected override void OnDisable()
     {
+        var active = Active;
         var i = _activeIndex;
-        if (i < 0 || i >= Active.Count || Active[i] != this) { _activeIndex = -1; return; }
-        var last = Active[^1];
-        Active[i] = last;
+        if (i < 0 || i >= active.Count || active[i] != this) { _activeIndex = -1; return; }
+        var last = active[^1];
+        active[i] = last;
         last._activeIndex = i;
-        Active.RemoveAt(Active.Count - 1);
+        active.RemoveAt(active.Count - 1);
         _activeIndex = -1;
     }
 

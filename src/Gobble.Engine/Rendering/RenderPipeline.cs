@@ -10,27 +10,31 @@ public interface IRenderPass
 /// <summary>The frame's drawing passes; only a window backend ever runs them.</summary>
 public static class RenderPipeline
 {
-    static readonly List<IRenderPass> Passes = new();
+    static List<IRenderPass> Passes => EngineContext.Current.rendering.passes;
 
-    public static Color clearColor { get; set; } = new(0.55f, 0.78f, 0.95f);
+    public static Color clearColor
+    {
+        get => EngineContext.Current.rendering.clearColor;
+        set => EngineContext.Current.rendering.clearColor = value;
+    }
+
     public static IReadOnlyList<IRenderPass> passes => Passes;
 
     public static void Add(IRenderPass pass)
     {
-        if (Passes.Contains(pass)) return;
+        var passes = Passes;
+        if (passes.Contains(pass)) return;
         var i = 0;
-        while (i < Passes.Count && Passes[i].order <= pass.order) i++;
-        Passes.Insert(i, pass);
+        while (i < passes.Count && passes[i].order <= pass.order) i++;
+        passes.Insert(i, pass);
     }
 
     public static void Remove(IRenderPass pass) => Passes.Remove(pass);
 
     /// <summary>The window backend's drawing outside the passes; null headless.</summary>
-    public static IGraphicsDevice? device { get; set; }
-
-    internal static void Reset()
+    public static IGraphicsDevice? device
     {
-        Passes.Clear();
-        device = null;
+        get => EngineContext.Current.rendering.device;
+        set => EngineContext.Current.rendering.device = value;
     }
 }

@@ -115,27 +115,25 @@ public sealed class SkinnedMeshRenderer : Renderer
 /// <summary>Every enabled renderer, in no particular order; what the 3D pass draws from.</summary>
 public static class Renderers
 {
-    static readonly List<Renderer> All = new();
-
-    static Renderers() => Loop.EngineState.Resetting += All.Clear;
-
-    public static IReadOnlyList<Renderer> all => All;
+    public static IReadOnlyList<Renderer> all => EngineContext.Current.rendering.renderers;
 
     internal static void Add(Renderer r)
     {
         if (r.registryIndex >= 0) return;
-        r.registryIndex = All.Count;
-        All.Add(r);
+        var all = EngineContext.Current.rendering.renderers;
+        r.registryIndex = all.Count;
+        all.Add(r);
     }
 
     internal static void Remove(Renderer r)
     {
+        var all = EngineContext.Current.rendering.renderers;
         var i = r.registryIndex;
-        if (i < 0 || i >= All.Count || All[i] != r) return;
-        var last = All[^1];
-        All[i] = last;
+        if (i < 0 || i >= all.Count || all[i] != r) return;
+        var last = all[^1];
+        all[i] = last;
         last.registryIndex = i;
-        All.RemoveAt(All.Count - 1);
+        all.RemoveAt(all.Count - 1);
         r.registryIndex = -1;
     }
 }

@@ -45,6 +45,11 @@ public sealed class Shader
     public static Shader Find(string name, string? variant = null)
     {
         var key = variant == null ? name : name + "#" + variant;
+        lock (Loaded) return FindLocked(name, variant, key);
+    }
+
+    static Shader FindLocked(string name, string? variant, string key)
+    {
         if (Loaded.TryGetValue(key, out var s)) return s;
         var vs = Path.Combine(directory, name + ".vs");
         var fs = Path.Combine(directory, name + ".fs");

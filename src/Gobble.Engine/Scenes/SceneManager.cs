@@ -1,4 +1,3 @@
-using System.Collections;
 using Gobble.Engine.Logging;
 
 namespace Gobble.Engine.Scenes;
@@ -20,42 +19,49 @@ public sealed class SceneLoadOperation
 /// <summary>Scenes by build index, built by registered C# builders, loaded alone or additively.</summary>
 public static class SceneManager
 {
-    static readonly Dictionary<int, (string name, SceneBuilder builder)> Builders = new();
-    static readonly List<Scene> Loaded = new();
-    static readonly List<(SceneLoadOperation op, IEnumerator<float> steps)> Pending = new();
-    static Scene? _building;
-    static Scene? _active;
-    static Scene? _persistent;
-    static Scene? _default;
+    /// <summary>The scenes of one engine context.</summary>
+    internal sealed class State
+    {
+        public readonly Dictionary<int, (string name, SceneBuilder builder)> builders = new();
+        public readonly List<Scene> loaded = new();
+        public readonly List<(SceneLoadOperation op, IEnumerator<float> steps)> pending = new();
+        public Scene? building, active, persistent, untitled;
+    }
 
-    public static IReadOnlyList<Scene> loadedScenes => Loaded;
+    static State S => EngineContext.Current.scenes;
 
-    /// <summary>The scene that receives new top-level objects when no load is building one.</summary>
-    public static Scene activeScene => _active ??= DefaultScene();
+    public static IReadOnlyList<Scene> loadedScenes => S.loaded;
+
+    /// <summary>The scene that receives new top-level objects when no load is building one (an untitled one at first).</summary>
+    public static Scene activeScene
+    {
+        get
+        {
+            var s = S;
+            if (s.active != null) return s.active;
+            s.untitled = new Scene("Untitled", -2) { isLoaded = true };
+            s.loaded.Add(s.untitled);
+            return s.active = s.untitled;
+        }
+    }
 
     internal static Scene persistentScene
     {
         get
         {
-            if (_persistent == null)
+            var s = S;
+            if (s.persistent == null)
             {
-                _persistent = new Scene("DontDestroyOnLoad", -1) { isLoaded = true };
-                Loaded.Add(_persistent);
+                s.persistent = new Scene("DontDestroyOnLoad", -1) { isLoaded = true };
+                s.loaded.Add(s.persistent);
             }
-            return _persistent;
+            return s.persistent;
         }
     }
 
-    internal static Scene sceneForNewObjects => _building ?? activeScene;
+    internal static Scene sceneForNewObjects => S.building ?? activeScene;
 
-    static Scene DefaultScene()
-    {
-        _default = new Scene("Untitled", -2) { isLoaded = true };
-        Loaded.Add(_default);
-        return _default;
-    }
-
-    public static void Register(int buildIndex, string name, SceneBuilder builder) => Builders[buildIndex] = (name, builder);
+    public static void Register(int buildIndex, string name, SceneBuilder builder) => S.builders[buildIndex] = (name, builder);
 
     public static void Register(int buildIndex, string name, Action<Scene> build) =>
         Register(buildIndex, name, s => Once(build, s));
@@ -68,7 +74,7 @@ public static class SceneManager
 
     public static Scene? GetSceneByBuildIndex(int buildIndex)
     {
-        foreach (var s in Loaded)
+        foreach (var s in S.loaded)
             if (s.buildIndex == buildIndex) return s;
         return null;
     }
@@ -85,18 +91,19 @@ public static class SceneManager
     public static SceneLoadOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
     {
         var op = Begin(buildIndex, mode, out var steps);
-        Pending.Add((op, steps));
+        S.pending.Add((op, steps));
         return op;
     }
 
     static SceneLoadOperation Begin(int buildIndex, LoadSceneMode mode, out IEnumerator<float> steps)
     {
-        if (!Builders.TryGetValue(buildIndex, out var entry))
+        var s = S;
+        if (!s.builders.TryGetValue(buildIndex, out var entry))
             throw new ArgumentException($"no scene is registered under build index {buildIndex}", nameof(buildIndex));
-        if (mode == LoadSceneMode.Single) UnloadAllButPersistent();
+        if (mode == LoadSceneMode.Single) UnloadAllButPersistent(s);
         var scene = new Scene(entry.name, buildIndex);
-        Loaded.Add(scene);
-        if (mode == LoadSceneMode.Single || _active == null || _active == _default) _active = scene;
+        s.loaded.Add(scene);
+        if (mode == LoadSceneMode.Single || s.active == null || s.active == s.untitled) s.active = scene;
         steps = entry.builder(scene);
         Log.Info($"loading scene {entry.name} ({buildIndex})");
         return new SceneLoadOperation(scene);
@@ -105,8 +112,9 @@ public static class SceneManager
     /// <summary>Runs the next builder step; false when the load has finished.</summary>
     static bool Advance(SceneLoadOperation op, IEnumerator<float> steps)
     {
-        var previous = _building;
-        _building = op.scene;
+        var s = S;
+        var previous = s.building;
+        s.building = op.scene;
         bool more;
         try { more = steps.MoveNext(); }
         catch (Exception e)
@@ -114,7 +122,7 @@ public static class SceneManager
             Log.Exception(e, $"building scene {op.scene.name}");
             more = false;
         }
-        finally { _building = previous; }
+        finally { s.building = previous; }
         if (more)
         {
             op.progress = Math.Clamp(steps.Current, 0f, 0.99f);
@@ -130,41 +138,36 @@ public static class SceneManager
     /// <summary>Called by the loop in the update phase.</summary>
     internal static void StepPendingLoads()
     {
-        for (var i = 0; i < Pending.Count; i++)
+        var pending = S.pending;
+        for (var i = 0; i < pending.Count; i++)
         {
-            var (op, steps) = Pending[i];
-            if (!Advance(op, steps)) { Pending.RemoveAt(i); i--; }
+            var (op, steps) = pending[i];
+            if (!Advance(op, steps)) { pending.RemoveAt(i); i--; }
         }
     }
 
-    static void UnloadAllButPersistent()
+    static void UnloadAllButPersistent(State state)
     {
-        foreach (var s in Loaded.ToArray())
+        foreach (var s in state.loaded.ToArray())
         {
-            if (s == _persistent) continue;
+            if (s == state.persistent) continue;
             foreach (var r in s.rootObjects.ToArray()) r.DestroyNow();
-            Loaded.Remove(s);
+            state.loaded.Remove(s);
             s.isLoaded = false;
         }
-        _active = null;
-        _default = null;
+        state.active = null;
+        state.untitled = null;
     }
 
-    /// <summary>Forgets every scene and builder (between headless runs in one process).</summary>
+    /// <summary>Destroys every object of every scene (the context's teardown).</summary>
     internal static void Reset()
     {
-        foreach (var s in Loaded.ToArray())
+        var state = S;
+        foreach (var s in state.loaded.ToArray())
             foreach (var r in s.rootObjects.ToArray()) r.DestroyNow();
-        Loaded.Clear();
-        Pending.Clear();
-        Builders.Clear();
-        _building = _active = _persistent = _default = null;
-    }
-
-    internal static IEnumerable AllObjects()
-    {
-        foreach (var s in Loaded)
-            foreach (var r in s.rootObjects)
-                yield return r;
+        state.loaded.Clear();
+        state.pending.Clear();
+        state.builders.Clear();
+        state.building = state.active = state.persistent = state.untitled = null;
     }
 }

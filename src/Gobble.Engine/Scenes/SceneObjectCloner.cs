@@ -96,7 +96,8 @@ internal static class SceneObjectCloner
 
     static FieldInfo[] FieldsToRemap(Type t)
     {
-        if (RemapFields.TryGetValue(t, out var cached)) return cached;
+        lock (RemapFields)
+            if (RemapFields.TryGetValue(t, out var cached)) return cached;
         var list = new List<FieldInfo>();
         for (var type = t; type != null && type != typeof(Component); type = type.BaseType)
             foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
@@ -104,7 +105,7 @@ internal static class SceneObjectCloner
                 var ft = f.FieldType;
                 if (IsRemappable(ft) || (ft.IsArray && IsRemappable(ft.GetElementType()!)) || ft == typeof(object)) list.Add(f);
             }
-        return RemapFields[t] = list.ToArray();
+        lock (RemapFields) return RemapFields[t] = list.ToArray();
     }
 
     static bool IsRemappable(Type t) =>

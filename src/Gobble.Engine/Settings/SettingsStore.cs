@@ -182,13 +182,11 @@ public sealed class SettingsStore
 /// <summary>The game's settings store (like a device's preferences): one per run.</summary>
 public static class Settings
 {
-    static SettingsStore? _store;
-
-    /// <summary>The current store; an in-memory one until a host opens a file.</summary>
+    /// <summary>The current context's store; an in-memory one until a host opens a file.</summary>
     public static SettingsStore Store
     {
-        get => _store ??= new SettingsStore();
-        set => _store = value;
+        get => EngineContext.Current.settings;
+        set => EngineContext.Current.settings = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
@@ -198,6 +196,4 @@ public static class Settings
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void Save() => Store.Save();
-
-    internal static void Reset() => _store = null;
 }

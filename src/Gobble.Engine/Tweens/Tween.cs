@@ -275,19 +275,23 @@ internal static class TweenPool<T> where T : Tween
     // Enough for every tween a busy screen runs at once; past that, bursts go to the collector.
     const int MaxKept = 1024;
 
+    // Shared by every engine context in the process, so under a lock (never contended within one context).
     static readonly Stack<T> free = new();
 
     /// <summary>A fresh tween of <paramref name="seconds"/>; <paramref name="create"/> should be a static lambda (cached, no allocation).</summary>
     public static T Get(Func<T> create, float seconds)
     {
         Tween.CheckSeconds(seconds, "duration");
-        var tween = free.Count > 0 ? free.Pop() : create();
+        T? tween;
+        lock (free) tween = free.Count > 0 ? free.Pop() : null;
+        tween ??= create();
         tween.Activate(seconds);
         return tween;
     }
 
     public static void Return(T tween)
     {
-        if (free.Count < MaxKept) free.Push(tween);
+        lock (free)
+            if (free.Count < MaxKept) free.Push(tween);
     }
 }

@@ -12,41 +12,10 @@ namespace Gobble.Engine.Tweening;
 /// </summary>
 public sealed class TweenEngine : ITweenSystem
 {
-    static TweenEngine? current;
+    /// <summary>The current context's engine, which the <see cref="Tweens"/> facade uses and its loop ticks.</summary>
+    public static TweenEngine Current => EngineContext.Current.tweens;
 
-    static TweenEngine()
-    {
-        PlayerLoop.Created += static loop =>
-        {
-            if (current is not null) loop.AddTweenSystem(current);
-        };
-        EngineState.Resetting += Reset;
-    }
-
-    /// <summary>
-    /// The engine the <see cref="Tweens"/> facade uses, created on first use and ticked by the running
-    /// <see cref="PlayerLoop"/> (and by any loop made later).
-    /// </summary>
-    public static TweenEngine Current
-    {
-        get
-        {
-            if (current is null)
-            {
-                current = new TweenEngine();
-                if (PlayerLoop.HasCurrent) PlayerLoop.Current.AddTweenSystem(current);
-            }
-            return current;
-        }
-    }
-
-    /// <summary>Forgets the current engine and every tween in it (they never advance again). The engine's
-    /// state is reset with <see cref="EngineState.Reset"/>; tests that tick by hand call this directly.</summary>
-    public static void Reset()
-    {
-        if (current is not null && PlayerLoop.HasCurrent) PlayerLoop.Current.RemoveTweenSystem(current);
-        current = null;
-    }
+    internal TweenEngine() { }
 
     readonly List<Tween> tweens = new(256);
     bool ticking;
@@ -157,7 +126,7 @@ public sealed class TweenEngine : ITweenSystem
     static void Report(Exception error)
     {
         if (PlayerLoop.HasCurrent) PlayerLoop.Current.ReportError(error);
-        else Log.Exception(error, "a tween handler threw");
+        else GameCode.Report(error, null, "tween handler");
     }
 
     /// <summary>A target whose scene object has been destroyed ends its tweens; other targets never do.</summary>

@@ -17,7 +17,11 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     Vector3 _restScale;
 
     /// <summary>Called for every click of every button before its listeners: the game plays its click sound here.</summary>
-    public static Action<Button>? clickSoundHook { get; set; }
+    public static Action<Button>? clickSoundHook
+    {
+        get => EngineContext.Current.ui.clickSoundHook;
+        set => EngineContext.Current.ui.clickSoundHook = value;
+    }
 
     public UIEvent onClick { get; private set; } = new();
 
@@ -89,8 +93,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public void Press()
     {
         if (!isActiveAndEnabled || !IsInteractable()) return;
-        try { clickSoundHook?.Invoke(this); }
-        catch (Exception ex) { Loop.GameCode.Report(ex, clickSoundHook, "click sound"); }
+        var hook = clickSoundHook;
+        try { hook?.Invoke(this); }
+        catch (Exception ex) { Loop.GameCode.Report(ex, hook, "click sound"); }
         onClick.Invoke();
     }
 
@@ -122,6 +127,4 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         onClick = new UIEvent();
         _held = _inside = _scaled = false;
     }
-
-    internal static void ResetStatics() => clickSoundHook = null;
 }

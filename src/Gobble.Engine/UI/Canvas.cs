@@ -16,7 +16,6 @@ public sealed class Canvas : Component
 {
     public const float referenceWidth = 720f, referenceHeight = 1280f;
 
-    internal static readonly List<Canvas> enabledCanvases = new();
     internal readonly List<UIItem> items = new();
 
     /// <summary>
@@ -62,13 +61,13 @@ public sealed class Canvas : Component
 
     protected override void OnEnable()
     {
-        enabledCanvases.Add(this);
+        EngineContext.Current.ui.enabledCanvases.Add(this);
         UISystem.EnsureInstalled();
     }
 
     protected override void OnDisable()
     {
-        enabledCanvases.Remove(this);
+        EngineContext.Current.ui.enabledCanvases.Remove(this);
         items.Clear();
     }
 
@@ -89,10 +88,5 @@ public sealed class Canvas : Component
         if (t.localPosition != pos) t.localPosition = pos;
         if (t.localScale != new Vector3(s, s, 1)) t.localScale = new Vector3(s, s, 1);
         if (t.localRotation != Quaternion.Identity) t.localRotation = Quaternion.Identity;
-    }
-
-    internal static void ResetAll()
-    {
-        enabledCanvases.Clear();
     }
 }

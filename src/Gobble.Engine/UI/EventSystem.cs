@@ -17,20 +17,16 @@ public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(); }
 /// </summary>
 public sealed class EventSystem : IInputSystem
 {
-    static EventSystem? _current;
-    static PlayerLoop? _installedIn;
-
     public const float defaultDragThreshold = 10f;
     const float DoubleClickSeconds = 0.3f;
 
     readonly PointerEventData _data = new();
     readonly List<RaycastResult> _hits = new();
-    readonly List<SceneObject> _hovered = new();
     bool _hasLastPosition;
     Vector2 _lastPosition;
 
-    /// <summary>The event system of the running loop, made when the first canvas is enabled.</summary>
-    public static EventSystem? current => _current;
+    /// <summary>The event system of the current context, made when its first canvas is enabled.</summary>
+    public static EventSystem? current => EngineContext.Current.ui.eventSystem;
 
     /// <summary>Distance in pixels the pointer must travel from the press before a drag begins.</summary>
     public float pixelDragThreshold { get; set; } = defaultDragThreshold;
@@ -43,17 +39,10 @@ public sealed class EventSystem : IInputSystem
 
     internal static void EnsureInstalled()
     {
-        var loop = PlayerLoop.Current;
-        if (_current != null && _installedIn == loop) return;
-        _current ??= new EventSystem();
-        loop.AddInputSystem(_current);
-        _installedIn = loop;
-    }
-
-    internal static void ResetAll()
-    {
-        _current = null;
-        _installedIn = null;
+        var context = EngineContext.Current;
+        if (context.ui.eventSystem != null) return;
+        context.ui.eventSystem = new EventSystem();
+        context.loop.AddInputSystem(context.ui.eventSystem);
     }
 
     /// <summary>True when the pointer is over any element that catches it.</summary>
@@ -136,17 +125,9 @@ public sealed class EventSystem : IInputSystem
         var old = _data.pointerEnter;
         if (target == old) return;
         var common = CommonAncestor(old, target);
-        for (var o = old; o != null && o != common; o = o.transform.parent?.sceneObject)
-        {
-            Execute(o, Events.Exit);
-            _hovered.Remove(o);
-        }
+        for (var o = old; o != null && o != common; o = o.transform.parent?.sceneObject) Execute(o, Events.Exit);
         _data.pointerEnter = target;
-        for (var o = target; o != null && o != common; o = o.transform.parent?.sceneObject)
-        {
-            Execute(o, Events.Enter);
-            _hovered.Add(o);
-        }
+        for (var o = target; o != null && o != common; o = o.transform.parent?.sceneObject) Execute(o, Events.Enter);
     }
 
     static SceneObject? CommonAncestor(SceneObject? a, SceneObject? b)

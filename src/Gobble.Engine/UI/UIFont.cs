@@ -17,6 +17,8 @@ public sealed unsafe class UIFont : IDisposable
     public const string RegularFileName = "GobbleSans-Regular.otf";
     public const string BoldFileName = "GobbleSans-Bold.otf";
 
+    // The game's faces are read-only content shared by every engine context in the process.
+    static readonly object FontGate = new();
     static UIFont? _regular, _bold;
     static bool _triedRegular, _triedBold;
 
@@ -86,14 +88,18 @@ public sealed unsafe class UIFont : IDisposable
     {
         get
         {
-            if (_regular == null && !_triedRegular)
+            if (Volatile.Read(ref _triedRegular)) return _regular;
+            lock (FontGate)
             {
-                _triedRegular = true;
-                _regular = TryLoadContent(RegularFileName);
+                if (_regular == null && !_triedRegular)
+                {
+                    _regular = TryLoadContent(RegularFileName);
+                    Volatile.Write(ref _triedRegular, true);
+                }
+                return _regular;
             }
-            return _regular;
         }
-        set { _regular = value; _triedRegular = true; }
+        set { lock (FontGate) { _regular = value; Volatile.Write(ref _triedRegular, true); } }
     }
 
     /// <summary>The game's bold face; falls back to the regular one (drawn thicker) when missing.</summary>
@@ -101,14 +107,18 @@ public sealed unsafe class UIFont : IDisposable
     {
         get
         {
-            if (_bold == null && !_triedBold)
+            if (Volatile.Read(ref _triedBold)) return _bold;
+            lock (FontGate)
             {
-                _triedBold = true;
-                _bold = TryLoadContent(BoldFileName);
+                if (_bold == null && !_triedBold)
+                {
+                    _bold = TryLoadContent(BoldFileName);
+                    Volatile.Write(ref _triedBold, true);
+                }
+                return _bold;
             }
-            return _bold;
         }
-        set { _bold = value; _triedBold = true; }
+        set { lock (FontGate) { _bold = value; Volatile.Write(ref _triedBold, true); } }
     }
 
     static UIFont? TryLoadContent(string file)

@@ -20,45 +20,45 @@ internal struct UIItem
 /// </summary>
 internal static class UIGraph
 {
-    static readonly List<Canvas> Batches = new();
-    static readonly List<Canvas> Roots = new();
-
     /// <summary>The batches of the last <see cref="Build"/>, in drawing order.</summary>
-    internal static List<Canvas> batches => Batches;
+    internal static List<Canvas> batches => EngineContext.Current.ui.batches;
 
     internal static void Build()
     {
-        Batches.Clear();
-        Roots.Clear();
-        var enabled = Canvas.enabledCanvases;
+        var ui = EngineContext.Current.ui;
+        var batches = ui.batches;
+        var roots = ui.roots;
+        batches.Clear();
+        roots.Clear();
+        var enabled = ui.enabledCanvases;
         for (var i = 0; i < enabled.Count; i++)
         {
             var c = enabled[i];
             c.items.Clear();
-            if (c.isRootCanvas) Roots.Add(c);
+            if (c.isRootCanvas) roots.Add(c);
         }
         var toScreen = UITransforms.CanvasToScreen();
-        for (var i = 0; i < Roots.Count; i++)
+        for (var i = 0; i < roots.Count; i++)
         {
-            var root = Roots[i];
+            var root = roots[i];
             root.PlaceRoot();
             AddBatch(root);
             Visit(root.transform, null, toScreen, 1f, true, root, true);
         }
-        SortBatches();
+        SortBatches(batches);
     }
 
-    static void AddBatch(Canvas c) => Batches.Add(c);
+    static void AddBatch(Canvas c) => EngineContext.Current.ui.batches.Add(c);
 
     // Stable insertion sort: equal orders keep the order in which the canvases were enabled / found.
-    static void SortBatches()
+    static void SortBatches(List<Canvas> batches)
     {
-        for (var i = 1; i < Batches.Count; i++)
+        for (var i = 1; i < batches.Count; i++)
         {
-            var c = Batches[i];
+            var c = batches[i];
             var j = i - 1;
-            while (j >= 0 && Before(c, Batches[j])) { Batches[j + 1] = Batches[j]; j--; }
-            Batches[j + 1] = c;
+            while (j >= 0 && Before(c, batches[j])) { batches[j + 1] = batches[j]; j--; }
+            batches[j + 1] = c;
         }
     }
 
@@ -107,11 +107,5 @@ internal static class UIGraph
         }
 
         for (var i = 0; i < t.childCount; i++) Visit(t.GetChild(i), rt, toScreen, alpha, blocks, batch, false);
-    }
-
-    internal static void Reset()
-    {
-        Batches.Clear();
-        Roots.Clear();
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Gobble.Engine;
 using Gobble.Engine.Logging;
 using Gobble.Engine.Platform;
 using Gobble.Engine.Scenes;
@@ -17,7 +18,14 @@ public sealed class LanguageManager : Component
     /// <summary>The language file, under the game's content folder (so the game finds it from any working folder).</summary>
     public const string LanguagePackPath = "Assets/StreamingAssets/language_pack.json";
 
-    static LanguageManager? _instance;
+    // One instance per engine context.
+    static readonly ContextLocal<LanguageManager?> Instances = new();
+
+    static LanguageManager? _instance
+    {
+        get => Instances.Value;
+        set => Instances.Value = value;
+    }
 
     public static LanguageManager? Instance => _instance is { IsAlive: true } ? _instance : null;
 

@@ -9,8 +9,14 @@ public static class Config
     /// <summary>Number of Bbobbi character models, numbered from 1.</summary>
     public static readonly int totalBBobbiType = 3;
 
-    /// <summary>Number of stages; written once by the resource loader at start-up.</summary>
-    public static int TOTAL_STAGE_COUNT = 0;
+    static readonly Engine.ContextLocal<int> StageCount = new();
+
+    /// <summary>Number of stages; written once by the resource loader at start-up (one count per engine context).</summary>
+    public static int TOTAL_STAGE_COUNT
+    {
+        get => StageCount.Value;
+        set => StageCount.Value = value;
+    }
 
     public enum SCENE_IDX : ushort
     {

@@ -20,7 +20,8 @@ public class Obstacle : Component, ITriggerHandler
     protected bool used;
     protected RigidBody rigid = null!;
 
-    static readonly List<Collider> CollidersOnObject = new();
+    [ThreadStatic] static List<Collider>? _collidersOnObject;   // scratch, per thread (engine contexts on other threads)
+    static List<Collider> CollidersOnObject => _collidersOnObject ??= new();
 
     public Config.OBSTACLE_TYPE type => obstacleType?.obstacleType ?? Config.OBSTACLE_TYPE.None_0;
 

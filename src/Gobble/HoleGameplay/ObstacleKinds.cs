@@ -28,16 +28,23 @@ public static class ObstacleKinds
     public static KindInfo Get(Config.OBSTACLE_TYPE type) =>
         All.TryGetValue(type, out var k) ? k : throw new KeyNotFoundException($"no model file describes the kind {type}");
 
+    // Shared by every engine context in the process.
     public static ObstacleTypeScriptableObject TypeAsset(Config.OBSTACLE_TYPE type)
     {
-        if (!TypeAssets.TryGetValue(type, out var asset)) TypeAssets[type] = asset = new ObstacleTypeScriptableObject { obstacleType = type };
-        return asset;
+        lock (TypeAssets)
+        {
+            if (!TypeAssets.TryGetValue(type, out var asset)) TypeAssets[type] = asset = new ObstacleTypeScriptableObject { obstacleType = type };
+            return asset;
+        }
     }
 
     public static ItemLevelScriptableObject LevelAsset(ushort level)
     {
-        if (!LevelAssets.TryGetValue(level, out var asset)) LevelAssets[level] = asset = new ItemLevelScriptableObject { level = level };
-        return asset;
+        lock (LevelAssets)
+        {
+            if (!LevelAssets.TryGetValue(level, out var asset)) LevelAssets[level] = asset = new ItemLevelScriptableObject { level = level };
+            return asset;
+        }
     }
 
     static Dictionary<Config.OBSTACLE_TYPE, KindInfo> Load()

@@ -21,9 +21,11 @@ public static class CharacterLibrary
     public const float StageScale = 2f;
     public const float FollowerScale = 0.45f;
 
+    // Read-only content shared by every engine context in the process: a load replaces it whole, under the gate.
+    static readonly object Gate = new();
     static CharacterRig? _rig;
-    static readonly SortedDictionary<ushort, CharacterDefinition> Definitions = new();
-    static readonly Dictionary<ushort, (Mesh stage, Mesh follower, int[] bones)> Meshes = new();
+    static SortedDictionary<ushort, CharacterDefinition> Definitions = new();
+    static Dictionary<ushort, (Mesh stage, Mesh follower, int[] bones)> Meshes = new();
 
     public static string directory => Path.Combine(ModelLibrary.directory, "characters");
 
@@ -32,18 +34,22 @@ public static class CharacterLibrary
 
     public static CharacterRig rig
     {
-        get { EnsureLoaded(); return _rig!; }
+        get { lock (Gate) { EnsureLoaded(); return _rig!; } }
     }
 
     public static IReadOnlyCollection<CharacterDefinition> characters
     {
-        get { EnsureLoaded(); return Definitions.Values; }
+        get { lock (Gate) { EnsureLoaded(); return Definitions.Values; } }
     }
 
     public static void Load()
     {
-        Definitions.Clear();
-        Meshes.Clear();
+        lock (Gate) LoadLocked();
+    }
+
+    static void LoadLocked()
+    {
+        var definitions = new SortedDictionary<ushort, CharacterDefinition>();
         var dir = directory;
         var rigPath = Path.Combine(dir, CharacterRig.FileName);
         if (!File.Exists(rigPath)) throw new FileNotFoundException($"the characters' rig {rigPath} does not exist");
@@ -55,7 +61,7 @@ public static class CharacterLibrary
             var assetName = Path.GetFileNameWithoutExtension(file);
             if (!ResourceManager.TryReadCharacterId(assetName, out var id) || id == 0)
                 throw new ModelFormatException($"{fileName}: a character file is named with its id from 01 at positions 9-10, as Character01_Name.json");
-            if (Definitions.TryGetValue(id, out var other))
+            if (definitions.TryGetValue(id, out var other))
                 throw new ModelFormatException($"{fileName}: character id {id} is already {other.source}");
             var (name, parts) = ModelParser.ParseCharacter(File.ReadAllText(file), fileName);
             var onBones = new List<(int, ModelPart)>();
@@ -65,20 +71,25 @@ public static class CharacterLibrary
                 if (bone < 0) throw new ModelFormatException($"{fileName}: parts[{i}]: '{parts[i].bone}' is not a bone of the rig");
                 onBones.Add((bone, parts[i].part));
             }
-            Definitions[id] = new CharacterDefinition(id, assetName, name, onBones, fileName);
+            definitions[id] = new CharacterDefinition(id, assetName, name, onBones, fileName);
         }
+        Definitions = definitions;
+        Meshes = new Dictionary<ushort, (Mesh stage, Mesh follower, int[] bones)>();
         _rig = rig;
     }
 
     static void EnsureLoaded()
     {
-        if (_rig == null) Load();
+        if (_rig == null) LoadLocked();
     }
 
     public static CharacterDefinition Get(ushort id)
     {
-        EnsureLoaded();
-        return Definitions.TryGetValue(id, out var d) ? d : throw new KeyNotFoundException($"no character file has the id {id}");
+        lock (Gate)
+        {
+            EnsureLoaded();
+            return Definitions.TryGetValue(id, out var d) ? d : throw new KeyNotFoundException($"no character file has the id {id}");
+        }
     }
 
     /// <summary>Every character's model in the asset catalogue, labelled "Bbobbi".</summary>
@@ -138,6 +149,11 @@ public static class CharacterLibrary
 
     /// <summary>One mesh per size with a sub-mesh for each bone that carries parts, and those bones in sub-mesh order.</summary>
     static (Mesh stage, Mesh follower, int[] bones) GetMeshes(ushort id)
+    {
+        lock (Gate) return GetMeshesLocked(id);
+    }
+
+    static (Mesh stage, Mesh follower, int[] bones) GetMeshesLocked(ushort id)
     {
         if (Meshes.TryGetValue(id, out var m)) return m;
         var def = Get(id);

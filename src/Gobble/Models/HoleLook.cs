@@ -18,6 +18,8 @@ public static class HoleLook
     /// <summary>How deep the pit reaches below the ground, in units of the opening's radius.</summary>
     public const float depthInRadii = 2.4f;
 
+    // Made once and shared by every engine context in the process.
+    static readonly object Gate = new();
     static Mesh? _pit, _rim;
     static Material? _pitMaterial, _rimMaterial;
 
@@ -25,8 +27,14 @@ public static class HoleLook
     {
         var body = new SceneObject("body", parent);
         var mask = new SceneObject("mask", body.transform);
-        Add(mask.transform, "Pit", PitMesh, _pitMaterial ??= BuiltinMaterials.Unlit("HolePit"));
-        Add(mask.transform, "Rim", RimMesh, _rimMaterial ??= BuiltinMaterials.Unlit("HoleRim"));
+        Material pit, rim;
+        lock (Gate)
+        {
+            pit = _pitMaterial ??= BuiltinMaterials.Unlit("HolePit");
+            rim = _rimMaterial ??= BuiltinMaterials.Unlit("HoleRim");
+        }
+        Add(mask.transform, "Pit", PitMesh, pit);
+        Add(mask.transform, "Rim", RimMesh, rim);
         return (body.transform, mask.transform);
     }
 
@@ -42,7 +50,11 @@ public static class HoleLook
     /// <summary>An open tube seen from inside, a little wider than the cut so its top edge hides under the ground.</summary>
     public static Mesh PitMesh()
     {
-        if (_pit != null) return _pit;
+        lock (Gate) return _pit ??= BuildPit();
+    }
+
+    static Mesh BuildPit()
+    {
         var r = radius * 1.04f;
         var depth = radius * depthInRadii;
         var b = new MeshBuilder();
@@ -59,19 +71,21 @@ public static class HoleLook
             var t = Math.Clamp(-p.Y / (depth * 0.45f), 0f, 1f);
             return Rgba32.From(Color.Lerp(top, deep, MathF.Sqrt(t)));
         });
-        _pit = b.ToMesh("HolePit");
-        return _pit;
+        return b.ToMesh("HolePit");
     }
 
     public static Mesh RimMesh()
     {
-        if (_rim != null) return _rim;
+        lock (Gate) return _rim ??= BuildRim();
+    }
+
+    static Mesh BuildRim()
+    {
         var b = new MeshBuilder { color = Rgba32.From(new Color(0.96f, 0.97f, 1f)) };
         b.transform = Matrix4x4.CreateScale(1f, 0.35f, 1f) * Matrix4x4.CreateTranslation(0, 0.004f, 0);
         // The cut is a polygon with its corners on the radius; the rim sits over its edges (0.98 of the radius for
         // 16 sides) so the ground between edge and circle does not show as a sliver inside the ring.
         Shapes.Torus(b, radius * 0.99f, 0.013f, 48, 6);
-        _rim = b.ToMesh("HoleRim");
-        return _rim;
+        return b.ToMesh("HoleRim");
     }
 }

@@ -21,8 +21,10 @@ public sealed class ModelCollider : Component
 /// </summary>
 public static class ModelLibrary
 {
-    static readonly Dictionary<OBSTACLE_TYPE, ModelDefinition> Definitions = new();
-    static readonly Dictionary<OBSTACLE_TYPE, Mesh> Meshes = new();
+    // Read-only content shared by every engine context in the process: a load replaces it whole, under the gate.
+    static readonly object Gate = new();
+    static Dictionary<OBSTACLE_TYPE, ModelDefinition> Definitions = new();
+    static Dictionary<OBSTACLE_TYPE, Mesh> Meshes = new();
     static Material? _material;
     static bool _loaded;
 
@@ -30,55 +32,81 @@ public static class ModelLibrary
     public static string directory { get; set; } = Path.Combine(AppPaths.ContentDirectory, "models");
 
     /// <summary>The one lit material all kinds share; their colours are in the vertices.</summary>
-    public static Material material => _material ??= new Material(Shader.Find(Shader.Lit, Shader.Untextured), "Obstacle");
+    public static Material material
+    {
+        get { lock (Gate) return _material ??= new Material(Shader.Find(Shader.Lit, Shader.Untextured), "Obstacle"); }
+    }
 
     public static IReadOnlyCollection<OBSTACLE_TYPE> kinds
     {
-        get { EnsureLoaded(); return Definitions.Keys; }
+        get { lock (Gate) { EnsureLoaded(); return Definitions.Keys; } }
     }
 
-    /// <summary>Reads every model file; a bad file stops the load with its message.</summary>
+    /// <summary>Reads every model file; a bad file stops the load with its message (and the library stays as it was).</summary>
     public static void Load()
     {
-        Definitions.Clear();
-        Meshes.Clear();
-        if (!Directory.Exists(directory)) throw new DirectoryNotFoundException($"model folder {directory} does not exist");
-        foreach (var file in Directory.GetFiles(directory, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+        var definitions = Read(directory);
+        lock (Gate)
+        {
+            Definitions = definitions;
+            Meshes = new Dictionary<OBSTACLE_TYPE, Mesh>();
+            _loaded = true;
+        }
+    }
+
+    /// <summary>The models of a folder, without touching the library.</summary>
+    public static Dictionary<OBSTACLE_TYPE, ModelDefinition> Read(string folder)
+    {
+        if (!Directory.Exists(folder)) throw new DirectoryNotFoundException($"model folder {folder} does not exist");
+        var definitions = new Dictionary<OBSTACLE_TYPE, ModelDefinition>();
+        foreach (var file in Directory.GetFiles(folder, "*.json").OrderBy(f => f, StringComparer.Ordinal))
         {
             var def = ModelParser.Parse(File.ReadAllText(file), Path.GetFileName(file));
-            if (Definitions.TryGetValue(def.kind, out var other))
+            if (definitions.TryGetValue(def.kind, out var other))
                 throw new ModelFormatException($"{def.source}: kind {def.kind} is already described by {other.source}");
-            Definitions[def.kind] = def;
+            definitions[def.kind] = def;
         }
-        _loaded = true;
+        return definitions;
     }
 
     static void EnsureLoaded()
     {
-        if (!_loaded) Load();
+        if (_loaded) return;
+        Definitions = Read(directory);
+        Meshes = new Dictionary<OBSTACLE_TYPE, Mesh>();
+        _loaded = true;
     }
 
     public static bool Has(OBSTACLE_TYPE kind)
     {
-        EnsureLoaded();
-        return Definitions.ContainsKey(kind);
+        lock (Gate)
+        {
+            EnsureLoaded();
+            return Definitions.ContainsKey(kind);
+        }
     }
 
     public static ModelDefinition GetDefinition(OBSTACLE_TYPE kind)
     {
-        EnsureLoaded();
-        return Definitions.TryGetValue(kind, out var d) ? d : throw new KeyNotFoundException($"no model file describes {kind}");
+        lock (Gate)
+        {
+            EnsureLoaded();
+            return Definitions.TryGetValue(kind, out var d) ? d : throw new KeyNotFoundException($"no model file describes {kind}");
+        }
     }
 
     public static Mesh GetMesh(OBSTACLE_TYPE kind)
     {
-        if (Meshes.TryGetValue(kind, out var m)) return m;
-        var def = GetDefinition(kind);
-        m = BuildMesh(def);
-        // Far objects are a few dozen pixels tall: about half the sides reads the same there, at a third of the triangles.
-        m.lowDetail = BuildMesh(def, LowDetail);
-        Meshes[kind] = m;
-        return m;
+        lock (Gate)
+        {
+            if (Meshes.TryGetValue(kind, out var m)) return m;
+            var def = GetDefinition(kind);
+            m = BuildMesh(def);
+            // Far objects are a few dozen pixels tall: about half the sides reads the same there, at a third of the triangles.
+            m.lowDetail = BuildMesh(def, LowDetail);
+            Meshes[kind] = m;
+            return m;
+        }
     }
 
     /// <summary>

@@ -28,11 +28,15 @@ public static class StageLook
     /// <summary>The lit, textured ground material of a style, made once.</summary>
     public static Material GroundMaterial(GroundStyle style)
     {
-        if (Materials.TryGetValue(style, out var m)) return m;
-        m = BuiltinMaterials.Lit($"Ground_{style}");
-        m.mainTexture = GroundTextures.Create(style);
-        Materials[style] = m;
-        return m;
+        // Shared by every engine context in the process.
+        lock (Materials)
+        {
+            if (Materials.TryGetValue(style, out var m)) return m;
+            m = BuiltinMaterials.Lit($"Ground_{style}");
+            m.mainTexture = GroundTextures.Create(style);
+            Materials[style] = m;
+            return m;
+        }
     }
 
     /// <summary>Puts the sky of the stage's theme behind the play.</summary>

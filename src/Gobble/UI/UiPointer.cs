@@ -10,7 +10,8 @@ namespace Gobble;
 /// </summary>
 public static class UiPointer
 {
-    static readonly List<RaycastResult> Hits = new();
+    [ThreadStatic] static List<RaycastResult>? _hits;   // scratch, per thread (engine contexts on other threads)
+    static List<RaycastResult> Hits => _hits ??= new();
 
     /// <summary>The centre of the element's rectangle in the engine's pointer convention (pixels, origin top left, y down).</summary>
     public static Vector2 PointerPositionOf(Component element)

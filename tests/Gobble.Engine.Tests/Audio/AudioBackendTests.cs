@@ -10,6 +10,7 @@ public sealed class AudioBackendTests
     [SkippableFact]
     public void With_no_sound_card_opening_audio_writes_one_warning_and_gives_the_deviceless_backend()
     {
+        using var host = new Engine.Loop.HeadlessHost();     // the log's listeners belong to an engine context
         var lines = new List<(LogLevel, string)>();
         Action<LogLevel, string> listen = (l, m) => lines.Add((l, m));
         Log.Written += listen;

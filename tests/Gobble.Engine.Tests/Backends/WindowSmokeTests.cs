@@ -3,9 +3,11 @@ using Gobble.Engine.Loop;
 using Gobble.Engine.Rendering;
 using Xunit;
 using RL = Raylib_cs.Raylib;
+using Gobble.TestSupport;
 
 namespace Gobble.Engine.Tests.Backends;
 
+[Collection(TestCollections.Window)]
 public sealed class WindowSmokeTests
 {
     sealed class SquarePass : IRenderPass

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Gobble.Engine.Geometry2D;
 using Xunit;
+using Gobble.TestSupport;
 
 namespace Gobble.Engine.Tests.Geometry2D;
 
+[Collection(TestCollections.Alone)]
 public class HoledGroundMeshTests
 {
     private static readonly Vector2[] Square10 = { new(0f, 0f), new(10f, 0f), new(10f, 10f), new(0f, 10f) };
@@ -114,13 +116,14 @@ public class HoledGroundMeshTests
             ground.SetHole(new Vector2(MathF.Sin(i * 0.05f) * 10f, i * 0.05f - 5f), 1.5f);
             ground.Rebuild();
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        Assert.Equal(0, Allocations.Of(() =>
         {
-            ground.SetHole(new Vector2(MathF.Sin(i * 0.05f) * 10f, i * 0.05f - 5f), 1.5f);
-            ground.Rebuild();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 200; i++)
+            {
+                ground.SetHole(new Vector2(MathF.Sin(i * 0.05f) * 10f, i * 0.05f - 5f), 1.5f);
+                ground.Rebuild();
+            }
+        }));
     }
 
     [Fact]

@@ -1,9 +1,11 @@
 using Gobble.Engine.Logging;
+using Gobble.TestSupport;
 using Xunit;
 
 namespace Gobble.Engine.Tests.Logging;
 
 /// <summary>The log file stays bounded however long the game runs and however often a fault repeats.</summary>
+[Collection(TestCollections.Alone)]   // the log file is the process's one
 public sealed class LogFileTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("gobble-log-").FullName;

@@ -139,9 +139,11 @@ public sealed class PlayerLoopTests : IDisposable
     [Fact]
     public void Background_continuations_come_back_to_the_main_thread()
     {
+        _host.MakeCurrent();               // code outside a frame awaits under the loop's context once it enters it
         var mainThread = Environment.CurrentManagedThreadId;
         int? resumedOn = null;
-        var background = Task.Run(() => Thread.Sleep(10));
+        using var gate = new ManualResetEventSlim();
+        var background = Task.Run(() => gate.Wait(5000));   // still running when Work awaits it
         Work().Forget();
         async Task Work()
         {
@@ -149,10 +151,12 @@ public sealed class PlayerLoopTests : IDisposable
             resumedOn = Environment.CurrentManagedThreadId;
         }
 
+        gate.Set();
         SpinWait.SpinUntil(() => background.IsCompleted, 5000);
         Thread.Sleep(20);
         Assert.Null(resumedOn);            // nothing runs outside the loop
-        _host.Step();
+        // The background thread posts its continuation after the task reads as complete: allow it a few frames.
+        _host.RunUntil(() => resumedOn != null, 1);
         Assert.Equal(mainThread, resumedOn);
     }
 

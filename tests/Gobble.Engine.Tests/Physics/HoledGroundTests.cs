@@ -2,9 +2,11 @@ using System.Numerics;
 using Gobble.Engine.Physics;
 using Xunit;
 using static Gobble.Engine.Tests.Physics.PhysicsFixtures;
+using Gobble.TestSupport;
 
 namespace Gobble.Engine.Tests.Physics;
 
+[Collection(TestCollections.Alone)]
 public class HoledGroundTests
 {
     private static readonly Vector2[][] Stage =
@@ -134,6 +136,7 @@ public class HoledGroundTests
         {
             int most = 0, rebuilt = 0;
             int proxies = world.J.DynamicTree.Proxies.Count;
+            Allocations.Settle();
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 100; i++)
             {

@@ -19,5 +19,9 @@ public sealed class PlatformInfoTests
         Assert.Equal(expected, PlatformInfo.LanguageFromLocale(locale));
 
     [Fact]
-    public void Desktop_is_neither_Android_nor_iPhone() => Assert.Equal(RuntimePlatform.Desktop, PlatformInfo.platform);
+    public void Desktop_is_neither_Android_nor_iPhone()
+    {
+        using var host = new Engine.Loop.HeadlessHost();
+        Assert.Equal(RuntimePlatform.Desktop, PlatformInfo.platform);
+    }
 }

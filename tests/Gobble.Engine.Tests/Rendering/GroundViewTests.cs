@@ -5,9 +5,11 @@ using Gobble.Engine.Rendering;
 using Gobble.Engine.Scenes;
 using Xunit;
 using static Gobble.Engine.Tests.Rendering.RenderFixture;
+using Gobble.TestSupport;
 
 namespace Gobble.Engine.Tests.Rendering;
 
+[Collection(TestCollections.Alone)]
 public sealed class GroundViewTests
 {
     static readonly List<IReadOnlyList<Vector2>> Outline = new() { new[] { new Vector2(-4, -5), new Vector2(4, -5), new Vector2(4, 7), new Vector2(-4, 7) } };
@@ -89,10 +91,11 @@ public sealed class GroundViewTests
             }
         }
         Sweep();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Sweep();
-        view.Refresh();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            Sweep();
+            view.Refresh();
+        }));
     }
 
     [Fact]

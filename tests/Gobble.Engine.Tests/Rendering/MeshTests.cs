@@ -1,9 +1,11 @@
 using System.Numerics;
 using Gobble.Engine.Rendering;
 using Xunit;
+using Gobble.TestSupport;
 
 namespace Gobble.Engine.Tests.Rendering;
 
+[Collection(TestCollections.Alone)]
 public sealed class MeshTests
 {
     public static TheoryData<string> Solids => new() { "box", "roundedBox", "sphere", "hemisphere", "capsule", "cylinder", "cone", "torus", "lathe", "extrude", "tube" };
@@ -162,9 +164,7 @@ public sealed class MeshTests
         }
         Fill();
         var v = m.version;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Fill();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(Fill));
         Assert.True(m.version > v);
         Assert.Equal(900, m.vertexCount);
     }

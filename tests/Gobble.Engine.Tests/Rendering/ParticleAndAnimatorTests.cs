@@ -4,9 +4,11 @@ using Gobble.Engine.Loop;
 using Gobble.Engine.Rendering;
 using Gobble.Engine.Scenes;
 using Xunit;
+using Gobble.TestSupport;
 
 namespace Gobble.Engine.Tests.Rendering;
 
+[Collection(TestCollections.Alone)]
 public sealed class ParticleTests
 {
     static ParticleSystem Make(Action<ParticleSystem> setup)
@@ -94,13 +96,15 @@ public sealed class ParticleTests
         using var host = new HeadlessHost();
         var ps = Make(p => { p.rateOverTime = 100; p.loop = true; p.bursts = new[] { new ParticleBurst(0, 20) }; p.maxParticles = 300; });
         host.Step(30);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 60; i++) { ps.Simulate(1f / 60f); ps.GetDrawn(0, out _, out _, out _, out _); }
-        ps.Stop(); ps.Play();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            for (var i = 0; i < 60; i++) { ps.Simulate(1f / 60f); ps.GetDrawn(0, out _, out _, out _, out _); }
+            ps.Stop(); ps.Play();
+        }));
     }
 }
 
+[Collection(TestCollections.Alone)]
 public sealed class AnimatorTests
 {
     static (Animator animator, Transform arm) MakeCharacter()

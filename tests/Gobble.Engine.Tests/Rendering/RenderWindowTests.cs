@@ -5,9 +5,11 @@ using Gobble.Engine.Rendering;
 using Gobble.Engine.Scenes;
 using Xunit;
 using RL = Raylib_cs.Raylib;
+using Gobble.TestSupport;
 
 namespace Gobble.Engine.Tests.Rendering;
 
+[Collection(TestCollections.Window)]
 public sealed class RenderWindowTests
 {
     static MeshRenderer Solid(string name, Action<MeshBuilder> shape, Vector3 at, Material m)

@@ -1,4 +1,5 @@
 using Gobble.Engine.Logging;
+using Gobble.Engine.Loop;
 using Gobble.Engine.Settings;
 using Xunit;
 
@@ -34,6 +35,7 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("")]
     public void A_corrupt_file_is_moved_aside_with_a_warning_and_defaults_are_used(string content)
     {
+        using var host = new HeadlessHost();           // the log's listeners belong to an engine context
         File.WriteAllText(FilePath, content);
         var warnings = new List<string>();
         void OnLog(LogLevel l, string m) { if (l == LogLevel.Warning) warnings.Add(m); }

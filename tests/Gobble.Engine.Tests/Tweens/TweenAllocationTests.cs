@@ -1,10 +1,12 @@
 using System.Numerics;
 using Gobble.Engine.Tweening;
 using Xunit;
+using Gobble.TestSupport;
 
 namespace Gobble.Engine.Tests.Tweening;
 
 // Correctness, not timing: the steady frame must not touch the managed heap.
+[Collection(TestCollections.Alone)]
 public class TweenAllocationTests : TweenFixture
 {
     float f;
@@ -50,9 +52,10 @@ public class TweenAllocationTests : TweenFixture
         }
         for (int i = 0; i < 100; i++) Engine.Tick(1f / 60f, 1f / 60f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) Engine.Tick(1f / 60f, 1f / 60f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Of(() =>
+        {
+            for (int i = 0; i < 1000; i++) Engine.Tick(1f / 60f, 1f / 60f);
+        });
 
         Assert.Equal(0L, allocated);
         Assert.Equal(200, Engine.ActiveCount);
@@ -75,6 +78,7 @@ public class TweenAllocationTests : TweenFixture
         }
         for (int i = 0; i < 3; i++) Round();
 
+        Allocations.Settle();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 20; i++) Round();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -1,15 +1,14 @@
+using Gobble.Engine.Loop;
 using Gobble.Engine.Tweening;
 
 namespace Gobble.Engine.Tests.Tweening;
 
-/// <summary>A fresh tween engine per test, ticked by hand with fixed deltas.</summary>
+/// <summary>A fresh tween engine per test (a host's, whose loop never runs), ticked by hand with fixed deltas.</summary>
 public abstract class TweenFixture : IDisposable
 {
-    protected TweenFixture()
-    {
-        TweenEngine.Reset();
-        Engine = TweenEngine.Current;
-    }
+    readonly HeadlessHost _host = new();
+
+    protected TweenFixture() => Engine = TweenEngine.Current;
 
     protected TweenEngine Engine { get; }
 
@@ -21,7 +20,7 @@ public abstract class TweenFixture : IDisposable
 
     public void Dispose()
     {
-        TweenEngine.Reset();
+        _host.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Gobble.Engine.UI;
 using Xunit;
+using Gobble.TestSupport;
 
 namespace Gobble.Engine.Tests.UI;
 
+[Collection(TestCollections.Alone)]
 public class SpriteAndFrameTests
 {
     [Fact]
@@ -90,8 +92,9 @@ public class SpriteAndFrameTests
             label.EnsureLayout();
         }
         for (var i = 0; i < 300; i++) Frame(i);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 300; i++) Frame(i);
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0L, Allocations.Of(() =>
+        {
+            for (var i = 0; i < 300; i++) Frame(i);
+        }));
     }
 }

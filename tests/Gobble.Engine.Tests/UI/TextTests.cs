@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Gobble.Engine.Logging;
 using Gobble.Engine.Platform;
 using Gobble.Engine.UI;
 using Xunit;
@@ -18,11 +17,11 @@ public class TextTests
 
     static List<string> Errors(Action a)
     {
-        var errors = new List<string>();
-        void On(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
-        Log.Written += On;
-        try { a(); }
-        finally { Log.Written -= On; }
+        var host = new Engine.Loop.HeadlessHost();     // the log's listeners belong to an engine context
+        a();
+        var errors = host.ErrorLines().ToList();
+        host.ExpectError("");
+        host.Dispose();
         return errors;
     }
 

@@ -7,10 +7,12 @@ using Gobble.Engine.Scenes;
 using Gobble.Engine.UI;
 using Xunit;
 using RL = Raylib_cs.Raylib;
+using Gobble.TestSupport;
 
 namespace Gobble.Engine.Tests.UI;
 
 /// <summary>Draws real canvases in a hidden window (skipped where no display exists) and reads the pixels back.</summary>
+[Collection(TestCollections.Window)]
 public class UIWindowTests
 {
     static readonly string ShotDir = Path.Combine(Path.GetTempPath(), "gobble-ui-shots");

@@ -42,42 +42,35 @@ public sealed class EveryScreenTests
     [InlineData("ja", "スタート")]
     public void Every_screen_reads_in_the_language(string language, string start)
     {
-        var warnings = new List<string>();
-        Action<LogLevel, string> listen = (level, line) => { if (level >= LogLevel.Warning && line.Contains("translation")) warnings.Add(line); };
-        Log.Written += listen;
-        try
-        {
-            using var s = new ScreenFixture(language: language, newPlayer: true);
-            var faults = new List<string>();
-            var popups = PopupManager.Instance!;
-            Assert.True(s.host.RunUntil(() => popups.IsShowPopup<PopupNameSetting>(), 2), "a new player is offered the name popup");
-            Check(popups.sceneObject, faults);
-            Check(s.root.uiLoading.sceneObject, faults, includeInactive: true);
-            s.Click(popups.GetPopup<PopupNameSetting>()!.closeBtn!);
-            s.host.RunFor(0.5);
-            Check(Root.Lobby.sceneObject, faults);
-            Assert.Equal(start, s.Lobby.startBtn.GetComponentInChildren<Label>()!.text);
+        using var s = new ScreenFixture(language: language, newPlayer: true);
+        var faults = new List<string>();
+        var popups = PopupManager.Instance!;
+        Assert.True(s.host.RunUntil(() => popups.IsShowPopup<PopupNameSetting>(), 2), "a new player is offered the name popup");
+        Check(popups.sceneObject, faults);
+        Check(s.root.uiLoading.sceneObject, faults, includeInactive: true);
+        s.Click(popups.GetPopup<PopupNameSetting>()!.closeBtn!);
+        s.host.RunFor(0.5);
+        Check(Root.Lobby.sceneObject, faults);
+        Assert.Equal(start, s.Lobby.startBtn.GetComponentInChildren<Label>()!.text);
 
-            s.Click(s.Lobby.settingBtn);
-            var settings = s.Lobby.uiManager!.settingPopUp;
-            Assert.True(settings.activeSelf);
-            Check(settings, faults);
-            s.Click(settings.GetComponent<UISettingPopup>()!.closeBtn);
+        s.Click(s.Lobby.settingBtn);
+        var settings = s.Lobby.uiManager!.settingPopUp;
+        Assert.True(settings.activeSelf);
+        Check(settings, faults);
+        s.Click(settings.GetComponent<UISettingPopup>()!.closeBtn);
 
-            s.StartPlay();
-            Check(s.Hud.sceneObject, faults);
-            s.Click(s.Hud.pauseBtn);
-            Check(s.UI.pause.sceneObject, faults);
-            s.Click(s.UI.pause.continueBtn);
-            s.RunOutOfTime();
-            Check(s.UI.over.sceneObject, faults);
-            s.UI.over.sceneObject.SetActive(false);
-            s.UI.ShowClear(42);
-            Check(s.UI.clear.sceneObject, faults);
-            Assert.Empty(faults);
-        }
-        finally { Log.Written -= listen; }
-        Assert.Empty(warnings);
+        s.StartPlay();
+        Check(s.Hud.sceneObject, faults);
+        s.Click(s.Hud.pauseBtn);
+        Check(s.UI.pause.sceneObject, faults);
+        s.Click(s.UI.pause.continueBtn);
+        s.RunOutOfTime();
+        Check(s.UI.over.sceneObject, faults);
+        s.UI.over.sceneObject.SetActive(false);
+        s.UI.ShowClear(42);
+        Check(s.UI.clear.sceneObject, faults);
+        Assert.Empty(faults);
+        Assert.DoesNotContain(s.host.WarningLines().Concat(s.host.ErrorLines()), line => line.Contains("translation"));
     }
 
     static void Check(SceneObject screen, List<string> faults, bool includeInactive = false)

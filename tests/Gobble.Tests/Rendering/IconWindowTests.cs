@@ -5,9 +5,11 @@ using Gobble.Engine.UI;
 using Gobble.Models;
 using Xunit;
 using OBSTACLE_TYPE = Gobble.Config.OBSTACLE_TYPE;
+using Gobble.TestSupport;
 
 namespace Gobble.Tests.Rendering;
 
+[Collection(TestCollections.Window)]
 public sealed class IconWindowTests
 {
     [SkippableFact]

@@ -33,7 +33,6 @@ public sealed class ModelFileTests
     [Fact]
     public void Every_kind_has_exactly_one_model_file()
     {
-        ModelLibrary.Load();
         var expected = new HashSet<OBSTACLE_TYPE>();
         for (var k = 1; k <= 60; k++) expected.Add((OBSTACLE_TYPE)k);
         Assert.Equal(expected, new HashSet<OBSTACLE_TYPE>(ModelLibrary.kinds));
@@ -146,27 +145,23 @@ public sealed class ModelFileTests
     public void A_second_file_for_the_same_kind_or_a_shape_that_cannot_be_built_stops_the_load()
     {
         var dir = Directory.CreateTempSubdirectory("gobble-models-");
-        var saved = ModelLibrary.directory;
         try
         {
             File.WriteAllText(Path.Combine(dir.FullName, "06_Cherry.json"), Good);
             File.WriteAllText(Path.Combine(dir.FullName, "06_Cherry_again.json"), Good);
-            ModelLibrary.directory = dir.FullName;
-            var e = Assert.Throws<ModelFormatException>(ModelLibrary.Load);
+            var e = Assert.Throws<ModelFormatException>(() => ModelLibrary.Read(dir.FullName));
             Assert.Contains("already described by 06_Cherry.json", e.Message);
 
             File.Delete(Path.Combine(dir.FullName, "06_Cherry_again.json"));
             var bow = Good.Replace("{ \"shape\": \"sphere\", \"radius\": 0.05, \"color\": \"#D8102E\" }",
                 "{ \"shape\": \"extrude\", \"points\": [[0,0],[1,1],[1,0],[0,1]], \"height\": 0.1, \"color\": \"#D8102E\" }");
             File.WriteAllText(Path.Combine(dir.FullName, "06_Cherry.json"), bow);
-            ModelLibrary.Load();
-            var e2 = Assert.Throws<ModelFormatException>(() => ModelLibrary.GetMesh(OBSTACLE_TYPE.Cherry_6));
+            var cherry = ModelLibrary.Read(dir.FullName)[OBSTACLE_TYPE.Cherry_6];
+            var e2 = Assert.Throws<ModelFormatException>(() => ModelLibrary.BuildMesh(cherry));
             Assert.Contains("06_Cherry.json: parts[0]: the polygon crosses itself", e2.Message);
         }
         finally
         {
-            ModelLibrary.directory = saved;
-            ModelLibrary.Load();
             dir.Delete(true);
         }
     }

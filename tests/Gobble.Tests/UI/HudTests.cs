@@ -4,10 +4,12 @@ using Gobble.Engine.Platform;
 using Gobble.Engine.UI;
 using Xunit;
 using static Gobble.Config.OBSTACLE_TYPE;
+using Gobble.TestSupport;
 
 namespace Gobble.Tests.UI;
 
 /// <summary>The HUD's placement and drawing rules, on the HUD that the game scene builds.</summary>
+[Collection(TestCollections.Alone)]
 public sealed class HudTests
 {
     static void Near(Vector2 expected, Vector2 actual, float tol = 0.5f) =>
@@ -149,9 +151,10 @@ public sealed class HudTests
         using var s = new ScreenFixture();
         var hud = s.Hud;
         for (var i = 0; i < 3700; i++) hud.DrawTime(59.0 - i * 0.016);    // every text made once, warning started
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 3700; i++) hud.DrawTime(59.0 - i * 0.016);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            for (var i = 0; i < 3700; i++) hud.DrawTime(59.0 - i * 0.016);
+        }));
     }
 
     [Fact]

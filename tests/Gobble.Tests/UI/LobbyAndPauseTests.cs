@@ -40,18 +40,13 @@ public sealed class LobbyAndPauseTests
     [Fact]
     public void Another_build_shows_the_version_with_its_tag_on_the_pause_screen()
     {
-        var wasDevelopment = PlatformInfo.isDevelopmentBuild;
-        PlatformInfo.isDevelopmentBuild = false;
-        try
-        {
-            using var s = new ScreenFixture();
-            s.StartPlay();
-            s.Click(s.Hud.pauseBtn);
-            var text = s.UI.pause.versionTxt!.text;
-            Assert.Equal(UIGamePause.BuildGameVersion(PlatformInfo.version, "N/A", false), text);
-            Assert.Matches("^v" + System.Text.RegularExpressions.Regex.Escape(PlatformInfo.version) + "_[A-Za-z0-9+/]{8}$", text);
-            Assert.Equal(text, s.UI.pause.gameVersion);
-        }
-        finally { PlatformInfo.isDevelopmentBuild = wasDevelopment; }
+        using var s = new ScreenFixture();
+        PlatformInfo.isDevelopmentBuild = false;          // the host's setting, for this context only
+        s.StartPlay();
+        s.Click(s.Hud.pauseBtn);
+        var text = s.UI.pause.versionTxt!.text;
+        Assert.Equal(UIGamePause.BuildGameVersion(PlatformInfo.version, "N/A", false), text);
+        Assert.Matches("^v" + System.Text.RegularExpressions.Regex.Escape(PlatformInfo.version) + "_[A-Za-z0-9+/]{8}$", text);
+        Assert.Equal(text, s.UI.pause.gameVersion);
     }
 }

@@ -1,7 +1,9 @@
 using Xunit;
+using Gobble.TestSupport;
 
 namespace Gobble.Tests.UI;
 
+[Collection(TestCollections.Alone)]
 public sealed class TimeTextTests
 {
     [Theory]
@@ -31,8 +33,9 @@ public sealed class TimeTextTests
     {
         Assert.Same(TimeText.MinSec(12.3), TimeText.MinSec(12.9));
         TimeText.MinSec(44.5);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++) TimeText.MinSec(44.5 - i * 0.0001);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            for (var i = 0; i < 1000; i++) TimeText.MinSec(44.5 - i * 0.0001);
+        }));
     }
 }

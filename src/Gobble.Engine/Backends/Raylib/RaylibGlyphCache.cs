@@ -116,7 +116,7 @@ internal sealed unsafe class RaylibGlyphCache
     /// <summary>Forgets every glyph (the window that held the pages is gone).</summary>
     public void Clear()
     {
-        if (RL.IsWindowReady())
+        if (RaylibWindow.readyOnThisThread)
             foreach (var p in _pages) RL.UnloadTexture(p);
         _pages.Clear();
         _sets.Clear();

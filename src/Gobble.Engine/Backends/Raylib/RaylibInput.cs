@@ -19,8 +19,7 @@ public sealed class RaylibInput : IInputSystem
     public RaylibInput(RaylibWindow window)
     {
         _window = window;
-        Input.Input.ClipboardSource = () => RL.GetClipboardText_() ?? "";
-        Input.Input.ClipboardSink = RL.SetClipboardText;
+        Input.Input.ConnectClipboard(() => RL.GetClipboardText_() ?? "", RL.SetClipboardText);
     }
 
     static KeyboardKey[] BuildMap()

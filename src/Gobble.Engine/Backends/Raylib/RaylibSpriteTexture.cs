@@ -26,7 +26,7 @@ internal sealed unsafe class RaylibSpriteTexture : IDisposable
             return texture.Id != 0;
         }
         texture = default;
-        if (sprites.pendingPixels is not { } image || !RL.IsWindowReady()) return false;
+        if (sprites.pendingPixels is not { } image || !RaylibWindow.readyOnThisThread) return false;
         uint id;
         fixed (Rgba32* p = image.pixels) id = Rlgl.LoadTexture(p, image.width, image.height, PixelFormat.UncompressedR8G8B8A8, 1);
         texture = new Texture2D { Id = id, Width = image.width, Height = image.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -39,7 +39,7 @@ internal sealed unsafe class RaylibSpriteTexture : IDisposable
     public void Dispose()
     {
         // A texture of an earlier window died with its GL context.
-        if (_texture.Id != 0 && _generation == RaylibGpu.generation && RL.IsWindowReady()) RL.UnloadTexture(_texture);
+        if (_texture.Id != 0 && _generation == RaylibGpu.generation && RaylibWindow.readyOnThisThread) RL.UnloadTexture(_texture);
         _texture = default;
     }
 }

@@ -21,13 +21,20 @@ public sealed class RaylibUiDrawer : IRenderPass
     SpriteTexture? _round;
     const int RoundRadius = 64;
 
-    RaylibUiDrawer() => EngineState.Resetting += () => { _glyphs.Clear(); _round = null; };
+    RaylibUiDrawer() { }
+
+    /// <summary>Forgets what lived on the GPU (the window that held it has closed).</summary>
+    internal void ForgetGpuResources()
+    {
+        _glyphs.Clear();
+        _round = null;
+    }
 
     public int order => 100;
 
     public void Render()
     {
-        if (!RL.IsWindowReady()) return;
+        if (!RaylibWindow.readyOnThisThread) return;
         UIGraph.Build();
         // Mirrored elements and clockwise fills face away: the UI draws both faces.
         Rlgl.DrawRenderBatchActive();

@@ -11,7 +11,14 @@ namespace Gobble.Engine.Backends.Raylib;
 public sealed class RaylibWindow : IDisposable
 {
     const string KeyX = "Window_X", KeyY = "Window_Y", KeyW = "Window_Width", KeyH = "Window_Height";
+    [ThreadStatic] static bool _openHere;
     bool _open;
+
+    /// <summary>
+    /// True on the thread whose window is open (its GL context is current there). Code that may run in a headless
+    /// context beside a window on another thread asks this, never raylib's process-wide window flag.
+    /// </summary>
+    public static bool readyOnThisThread => _openHere;
 
     /// <summary>Raylib dies inside window creation when no display exists; ask first.</summary>
     public static bool DisplayAvailable(out string reason)
@@ -39,7 +46,9 @@ public sealed class RaylibWindow : IDisposable
         RL.InitWindow(405, 720, title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be created");
         _open = true;
+        _openHere = true;
         RaylibGpu.ContextCreated();           // a new GL context: meshes, textures and shaders upload afresh
+        RaylibUiDrawer.Instance.ForgetGpuResources();
         RL.SetExitKey(KeyboardKey.Null);      // Esc belongs to the game
         RL.SetTargetFPS(Screen.targetFrameRate);
         RL.SetWindowMinSize(180, 320);
@@ -110,5 +119,6 @@ public sealed class RaylibWindow : IDisposable
         if (!_open) return;
         RL.CloseWindow();
         _open = false;
+        _openHere = false;
     }
 }

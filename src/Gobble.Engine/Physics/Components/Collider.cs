@@ -19,8 +19,11 @@ public abstract class Collider : Component, IPhysicsEvents
     private RigidBody? rigid;
     private PhysicsSystem? system;
 
-    private static readonly Stack<List<ITriggerHandler>> TriggerLists = new();
-    private static readonly Stack<List<ICollisionHandler>> CollisionLists = new();
+    // Scratch lists per thread: engine contexts on other threads send callbacks of their own.
+    [ThreadStatic] private static Stack<List<ITriggerHandler>>? _triggerLists;
+    [ThreadStatic] private static Stack<List<ICollisionHandler>>? _collisionLists;
+    private static Stack<List<ITriggerHandler>> TriggerLists => _triggerLists ??= new();
+    private static Stack<List<ICollisionHandler>> CollisionLists => _collisionLists ??= new();
 
     /// <summary>The collider in the physics world; there from Awake on.</summary>
     public PhysicsCollider Handle => handle is { IsValid: true } ? handle : throw new InvalidOperationException($"The collider on '{name}' is not in the physics world (its object was never active).");

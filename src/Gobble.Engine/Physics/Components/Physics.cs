@@ -10,28 +10,10 @@ namespace Gobble.Engine.Physics;
 /// </summary>
 public static class Physics
 {
-    private static PhysicsSystem? system;
-
-    static Physics()
-    {
-        EngineState.Resetting += Reset;
-    }
-
-    /// <summary>The current world, made (and hooked into the current loop) on first use.</summary>
+    /// <summary>The current context's world.</summary>
     public static PhysicsWorld world => System.World;
 
-    internal static PhysicsSystem System
-    {
-        get
-        {
-            if (system == null || system.Loop != PlayerLoop.Current)
-            {
-                system?.Dispose();
-                system = new PhysicsSystem(PlayerLoop.Current);
-            }
-            return system;
-        }
-    }
+    internal static PhysicsSystem System => EngineContext.Current.physics;
 
     public static Vector3 gravity
     {
@@ -60,11 +42,5 @@ public static class Physics
         if (!world.Raycast(origin, direction, out hit, maxDistance, layerMask)) return false;
         collider = hit.Collider.Owner as Collider;
         return true;
-    }
-
-    private static void Reset()
-    {
-        system?.Dispose();
-        system = null;
     }
 }

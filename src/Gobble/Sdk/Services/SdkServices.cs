@@ -1,20 +1,17 @@
-using Gobble.Engine.Loop;
-
 namespace Gobble;
 
 /// <summary>
 /// The outside services the wrappers call. A host installs the ones it wants before the game boots; until then (and
-/// after every engine reset) the game runs on offline services that record nothing.
+/// in every fresh engine context) the game runs on offline services that record nothing.
 /// </summary>
 public sealed record SdkServices(IFirebaseApp firebaseApp, IFirebaseAnalytics analytics, IFacebookSdk facebook, IGameAnalyticsSdk gameAnalytics)
 {
-    static SdkServices? _current;
+    static readonly Engine.ContextLocal<SdkServices?> Installed = new();
 
-    static SdkServices() => EngineState.Resetting += () => _current = null;
-
+    /// <summary>The services of the current engine context (offline ones that record nothing until a host installs others).</summary>
     public static SdkServices Current
     {
-        get => _current ??= OfflineSdkServices.Create(null);
-        set => _current = value;
+        get => Installed.Value ??= OfflineSdkServices.Create(null);
+        set => Installed.Value = value;
     }
 }
