@@ -42,17 +42,16 @@ public sealed class LogFileTests : IDisposable
     public void An_error_repeated_every_frame_is_written_once_then_counted()
     {
         var heard = 0;
+        var host = new Engine.Loop.HeadlessHost();     // the log's listeners belong to an engine context
         void OnLog(LogLevel level, string m) { if (level == LogLevel.Error) heard++; }
         Log.Written += OnLog;
-        try
+        for (var i = 0; i < 1234; i++)
         {
-            for (var i = 0; i < 1234; i++)
-            {
-                Log.Error("Spinner.Update on 'wheel': boom");
-                if (i % 100 == 0) Log.Warning("a different fault");
-            }
+            Log.Error("Spinner.Update on 'wheel': boom");
+            if (i % 100 == 0) Log.Warning("a different fault");
         }
-        finally { Log.Written -= OnLog; }
+        host.ExpectError("boom");
+        host.Dispose();
         Log.CloseFile();
 
         Assert.Equal(1234, heard);                 // listeners still hear each one

@@ -155,8 +155,12 @@ public sealed class PlayerLoopTests : IDisposable
         SpinWait.SpinUntil(() => background.IsCompleted, 5000);
         Thread.Sleep(20);
         Assert.Null(resumedOn);            // nothing runs outside the loop
-        // The background thread posts its continuation after the task reads as complete: allow it a few frames.
-        _host.RunUntil(() => resumedOn != null, 1);
+        // The background thread posts its continuation just after the task reads as complete: allow it real time.
+        SpinWait.SpinUntil(() =>
+        {
+            _host.Step();
+            return resumedOn != null;
+        }, 5000);
         Assert.Equal(mainThread, resumedOn);
     }
 

@@ -77,13 +77,15 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(1, new SettingsStore(nested).GetInt("x"));
     }
 
-    List<string> Warnings(Action action, LogLevel level = LogLevel.Warning)
+    /// <summary>The lines of one level the action logs, in an engine context of its own (whose listeners these are).</summary>
+    static List<string> Warnings(Action action, LogLevel level = LogLevel.Warning)
     {
+        using var host = new HeadlessHost();
+        host.ExpectError("");                          // the lines are the caller's to check
         var lines = new List<string>();
         void OnLog(LogLevel l, string m) { if (l == level) lines.Add(m); }
         Log.Written += OnLog;
-        try { action(); }
-        finally { Log.Written -= OnLog; }
+        action();
         return lines;
     }
 
