@@ -43,8 +43,6 @@ internal sealed class RaylibClip : IAudioClipData
         return pick;
     }
 
-    public void Release() { }
-
     public void Unload()
     {
         if (streamed)

@@ -23,6 +23,5 @@ public sealed class DevicelessAudio : IAudioBackend
     sealed class Clip(float seconds) : IAudioClipData
     {
         public float length => seconds;
-        public void Release() { }
     }
 }

@@ -19,11 +19,10 @@ public interface IAudioBackend
     void Update();
 }
 
-/// <summary>Backend data of a loaded clip.</summary>
+/// <summary>Backend data of a loaded clip; clips stay loaded until the backend closes.</summary>
 public interface IAudioClipData
 {
     float length { get; }
-    void Release();
 }
 
 /// <summary>
