@@ -24,6 +24,9 @@ public sealed class BbobbiTests(ITestOutputHelper output)
 
     static Obstacle_Bbobbi Only(PlayFixture play) => play.Obstacles().OfType<Obstacle_Bbobbi>().Single();
 
+    /// <summary>How many of the sound manager's effect sources last played "JUMP".</summary>
+    static int Jumps() => Shared.SoundManager.Instance!.effectSources.Count(s => ((Engine.Audio.DevicelessChannel)s.channel).lastOneShot?.name == "JUMP");
+
     [Fact]
     public void A_fleeing_character_hops_then_runs_from_the_hole()
     {
@@ -48,6 +51,7 @@ public sealed class BbobbiTests(ITestOutputHelper output)
         var gap = Vector2.Distance(new Vector2(bbobbi.transform.position.X, bbobbi.transform.position.Z), new Vector2(play.Hole.transform.position.X, play.Hole.transform.position.Z));
         output.WriteLine($"hop {top:0.00}, running from frame {ranAt}, at z {bbobbi.transform.position.Z:0.00} speed {bbobbi.GetComponent<RigidBody>()!.velocity.Length():0.00}, gap {gap:0.00}");
         Assert.InRange(top, 0.6f, 1.1f);
+        Assert.Equal(1, Jumps());
         Assert.Equal(2, bbobbi.fleeStep);
         Assert.Equal("Run_2", bbobbi.animator.currentStateName);
         Assert.True(bbobbi.transform.position.Z > 3.5f, "it ran away ahead of the hole");
@@ -138,6 +142,7 @@ public sealed class BbobbiTests(ITestOutputHelper output)
         }
         Assert.False(bbobbi.IsAlive);
         Assert.InRange(top, -0.05f, 0.05f);
+        Assert.Equal(0, Jumps());
         Assert.Equal(3, play.Hole.exp.Value);
         Assert.Equal(0, play.Game.goals[0].count.Value);
         Assert.Equal(1, play.Game.goals[1].count.Value);
