@@ -123,13 +123,12 @@ public static class CharacterLibrary
         animator.controller = r.controller;
         animator.crossFade = r.crossFade;
         var model = root.AddComponent<CharacterModel>();
-        model.id = id;
         model.stageMesh = stage;
         model.followerMesh = follower;
         model.skin = skin;
         model.animator = animator;
-        model.DressAsFollower();
         skin.mesh = stage;
+        skin.sharedMaterial = material;
         return root;
     }
 

@@ -9,7 +9,6 @@ namespace Gobble.Models;
 /// </summary>
 public sealed class CharacterModel : Component
 {
-    public ushort id;
     public Mesh stageMesh = null!;
     public Mesh followerMesh = null!;
     public SkinnedMeshRenderer skin = null!;
