@@ -19,8 +19,6 @@ public sealed class PopupManager : Singleton<PopupManager>
     readonly List<UIPopupBase> _Popups = new();
     readonly List<UIPopupBase> _ActivePopups = new();
 
-    protected override void OnAwake() => base.OnAwake();
-
     /// <summary>The shown popups, oldest first; the last is on top.</summary>
     public IReadOnlyList<UIPopupBase> ActivePopups => _ActivePopups;
 

@@ -21,8 +21,6 @@ public class UIPopupBase : UIBase
         if (hideTween != null) hideTween.IsUnscaled = true;
     }
 
-    public override void Show() => base.Show();
-
     public virtual void OnClickCloseBtn() => Hide(false);
 
     /// <summary>For popups that show localized texts; nothing connects it by itself.</summary>

@@ -47,12 +47,16 @@ public sealed class AutoplayTests(ITestOutputHelper output)
         Assert.Equal(3, ((HoleFollowCharacters)Root.Game.hole.characters!).characterCount);
     }
 
-    [Fact]
-    public void Without_an_exit_it_presses_on_through_the_screens_to_the_next_stage_and_retries_a_loss()
+    /// <summary>Buttons are found by their objects, so it plays in every language, also as a new player offered the name popup.</summary>
+    [Theory]
+    [InlineData("en", false)]
+    [InlineData("ko", true)]
+    [InlineData("ja", true)]
+    public void Without_an_exit_it_presses_on_through_the_screens_to_the_next_stage_and_retries_a_loss(string language, bool newPlayer)
     {
         var stage = PlayFixture.Square(10, PlayFixture.At(Config.OBSTACLE_TYPE.Cherry_6, 2, 2), PlayFixture.At(Config.OBSTACLE_TYPE.Cherry_6, -2, 2));
         stage.goals = new[] { (Config.OBSTACLE_TYPE.Cherry_6, (ushort)1) };
-        using var game = new GameFixture();
+        using var game = new GameFixture(language: language, newPlayer: newPlayer);
         Engine.Assets.AssetCatalog.RegisterPrefab("Stage1", parent => StageLoader.Build(stage, parent), StageLoader.Label);
         Autoplayer.Attach();
         var starts = new List<int>();
