@@ -154,4 +154,13 @@ public sealed class NameAndSettingsTests
         s.Click(panel.closeBtn);
         Assert.Equal(["BUTTON_03"], heard.Take());
     }
+
+    [Fact]
+    public void The_sound_switches_hold_across_launches()
+    {
+        using var game = new GameFixture(seed: st => st.SetInt(UISettingPopup.SAVE_KEY_MusicOn, 0)).RunToLobby();
+        var sound = SoundManager.Instance!;
+        Assert.Equal(0f, sound.bgmSource!.volume);
+        Assert.All(sound.effectSources, e => Assert.Equal(1f, e.volume));
+    }
 }
