@@ -47,6 +47,10 @@ internal static class FrameBench
             foreach (var r in results)
                 Console.WriteLine($"{r.Name,-24} {r.P50,8:0.000} {r.P99,8:0.000} {r.BytesPerFrame,9:0.0} {r.AllocatingFrames,11} of {Frames}");
             Console.WriteLine();
+            Console.WriteLine($"{"mean ms a frame by phase",-24} {"fixed",8} {"update",8} {"late",8} {"draw",8}");
+            foreach (var r in results)
+                Console.WriteLine($"{r.Name,-24} {r.Phases.fixedMs,8:0.000} {r.Phases.updateMs,8:0.000} {r.Phases.lateMs,8:0.000} {r.Phases.drawMs,8:0.000}");
+            Console.WriteLine();
             Console.WriteLine("goals:");
             Goal.AtMost("first play: simulation p99 a frame", cold.P99, 1.0, "ms");
             Goal.AtMost("first play: longest frame", cold.Max, 25, "ms", "0.0");
@@ -83,7 +87,7 @@ internal static class FrameBench
         Input.Synthetic.HoldKey(Turns[frame / 90 % Turns.Length]);
     }
 
-    sealed record Result(string Name, double P50, double P99, double BytesPerFrame, int AllocatingFrames);
+    sealed record Result(string Name, double P50, double P99, double BytesPerFrame, int AllocatingFrames, PhaseTimings Phases);
 
     sealed record Cold(double P99, double Max, double Speed);
 
@@ -140,6 +144,7 @@ internal static class FrameBench
         var times = new double[Frames];
         var allocating = 0;
         sampler?.Start();
+        host.loop.timings.Reset();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < Frames; i++)
         {
@@ -154,6 +159,6 @@ internal static class FrameBench
         sampler?.Stop();
         sampler?.Print(name);
         foreach (var k in Turns) Input.Synthetic.ReleaseKey(k);
-        return new Result(name, Goal.Percentile(times, 0.5), Goal.Percentile(times, 0.99), bytes / (double)Frames, allocating);
+        return new Result(name, Goal.Percentile(times, 0.5), Goal.Percentile(times, 0.99), bytes / (double)Frames, allocating, host.loop.timings);
     }
 }

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Text;
+using Gobble.Engine.Input;
 using Gobble.Engine.Loop;
 using Gobble.Engine.Platform;
 using Raylib_cs;
@@ -7,13 +9,21 @@ using Key = Gobble.Engine.Input.Key;
 
 namespace Gobble.Engine.Backends.Raylib;
 
-/// <summary>Feeds the engine's input from the window: pointer, keys, typed text, clipboard and focus.</summary>
+/// <summary>
+/// Feeds the engine's input from the window: pointer, keys, typed text, clipboard and focus. It also paces the
+/// frames (the window's own frame wait is off): while it waits for the next frame it reads the window's events
+/// about once a millisecond and queues every press and release it sees, so a tap shorter than a frame is not lost.
+/// </summary>
 public sealed class RaylibInput : IInputSystem
 {
     static readonly KeyboardKey[] Map = BuildMap();
-    readonly bool[] _held = new bool[Map.Length];
+    readonly bool[] _sampled = new bool[Map.Length];
+    bool _pointerSampled;
+    readonly InputEventQueue _queue = Input.Input.NewEventQueue();
     readonly StringBuilder _typed = new();
     readonly RaylibWindow _window;
+    readonly Stopwatch _clock = Stopwatch.StartNew();
+    double _nextFrame;
     bool _minimised;
 
     public RaylibInput(RaylibWindow window)
@@ -40,7 +50,8 @@ public sealed class RaylibInput : IInputSystem
 
     public void Poll()
     {
-        _window.Poll();
+        Sample();                                   // the events the last frame's end read
+        WaitForNextFrame();
         if (_window.closeRequested) PlayerLoop.Current.RequestQuit();
         Screen.NotifyFocus(RL.IsWindowFocused());
         var minimised = RL.IsWindowMinimized();
@@ -50,15 +61,59 @@ public sealed class RaylibInput : IInputSystem
             Screen.NotifyPause(minimised);
         }
 
-        for (var i = 1; i < Map.Length; i++) _held[i] = RL.IsKeyDown(Map[i]);
+        var typed = _typed.Length == 0 ? "" : _typed.ToString();
         _typed.Clear();
+        Input.Input.BeginFrame(_queue, RL.GetMousePosition(), typed);
+        _window.Poll();
+    }
+
+    /// <summary>Until the frame is due: read the window's events about once a millisecond, sampling after each read.</summary>
+    void WaitForNextFrame()
+    {
+        var rate = Screen.targetFrameRate;
+        var period = rate > 0 ? 1.0 / rate : 0;
+        var now = _clock.Elapsed.TotalSeconds;
+        // After a stall, start the pace afresh instead of rushing to catch up.
+        if (_nextFrame < now - period) _nextFrame = now;
+        while (period > 0 && (now = _clock.Elapsed.TotalSeconds) < _nextFrame)
+        {
+            if (_nextFrame - now > 0.0012) Thread.Sleep(1);
+            else Thread.SpinWait(50);
+            RL.PollInputEvents();
+            Sample();
+        }
+        _nextFrame += period;
+    }
+
+    /// <summary>
+    /// Queues what changed since the last read. The window empties its queues at every read: a key pressed and
+    /// released inside one read still shows in its pressed-key queue; typed text is kept here until the frame.
+    /// </summary>
+    void Sample()
+    {
+        var mouse = RL.GetMousePosition();
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+        {
+            var i = Array.IndexOf(Map, (KeyboardKey)k, 1);
+            if (i <= 0 || _sampled[i]) continue;
+            _queue.Set(i, true);
+            _sampled[i] = true;
+        }
+        for (var i = 1; i < Map.Length; i++)
+        {
+            var down = RL.IsKeyDown(Map[i]);
+            if (down == _sampled[i]) continue;
+            _queue.Set(i, down);
+            _sampled[i] = down;
+        }
+        // The mouse has no queue: a press and release inside one read (about a millisecond) cannot be seen.
+        var pointer = RL.IsMouseButtonDown(MouseButton.Left);
+        if (pointer != _pointerSampled)
+        {
+            _queue.Set(Input.Input.PointerButton, pointer, mouse);
+            _pointerSampled = pointer;
+        }
         for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
             if (c >= 32) _typed.Append(char.ConvertFromUtf32(c));
-        // Keys repeat while held, the way text fields expect.
-        if (RL.IsKeyPressedRepeat(KeyboardKey.Backspace)) _held[(int)Key.Backspace] = true;
-
-        var mouse = RL.GetMousePosition();
-        var typed = _typed.Length == 0 ? "" : _typed.ToString();
-        Input.Input.BeginFrame(mouse, RL.IsMouseButtonDown(MouseButton.Left), _held, typed);
     }
 }

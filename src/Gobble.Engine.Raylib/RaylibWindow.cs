@@ -50,7 +50,7 @@ public sealed class RaylibWindow : IDisposable
         RaylibGpu.ContextCreated();           // a new GL context: meshes, textures and shaders upload afresh
         RaylibUiDrawer.Instance.ForgetGpuResources();
         RL.SetExitKey(KeyboardKey.Null);      // Esc belongs to the game
-        RL.SetTargetFPS(Screen.targetFrameRate);
+        RL.SetTargetFPS(0);                   // the input source paces the frames, reading events while it waits
         RL.SetWindowMinSize(180, 320);
         PlaceWindow(remember);
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
@@ -80,11 +80,11 @@ public sealed class RaylibWindow : IDisposable
         RL.SetWindowPosition(Math.Max(0, (mw - width) / 2), Math.Max(0, (mh - height) / 2));
     }
 
-    /// <summary>Per frame: full-screen keys and the window size.</summary>
+    /// <summary>Per frame, after the frame's input: full-screen keys and the window size.</summary>
     public void Poll()
     {
-        var alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
-        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && RL.IsKeyPressed(KeyboardKey.Enter))) RL.ToggleBorderlessWindowed();
+        var alt = Input.Input.GetKey(Input.Key.LeftAlt) || Input.Input.GetKey(Input.Key.RightAlt);
+        if (Input.Input.GetKeyDown(Input.Key.F11) || (alt && Input.Input.GetKeyDown(Input.Key.Enter))) RL.ToggleBorderlessWindowed();
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
     }
 

@@ -65,44 +65,59 @@ public static partial class Input
     /// <summary>Input made by code (tests, the autoplay player); merged with the window's input each frame.</summary>
     public static SyntheticInput Synthetic => S.synthetic;
 
-    /// <summary>Starts a frame: the source reports the current state.</summary>
-    public static void BeginFrame(Vector2 pointer, bool pointerHeld, ReadOnlySpan<bool> keysHeld, string typed)
+    /// <summary>The button number of the pointer in an <see cref="InputEventQueue"/> (the keys come first).</summary>
+    public static int PointerButton => KeyCount;
+
+    /// <summary>A queue for a window's presses and releases of every key and the pointer.</summary>
+    public static InputEventQueue NewEventQueue() => new(KeyCount + 1);
+
+    /// <summary>
+    /// Starts a frame: each key and the pointer takes at most one transition from the window's queue and one from
+    /// the synthetic input's (held when either holds it); the synthetic pointer, while in use, replaces the window's.
+    /// </summary>
+    public static void BeginFrame(InputEventQueue? window, Vector2 pointer, string typed)
     {
         var s = S;
         var synthetic = s.synthetic;
         (s.wasHeld, s.held) = (s.held, s.wasHeld);
         s.pointerWasHeld = s.pointerHeld;
-        for (var i = 0; i < KeyCount; i++) s.held[i] = (i < keysHeld.Length && keysHeld[i]) || synthetic.IsHeld((Key)i);
+        var windowPointerMoved = false;
+        var windowAt = Vector2.Zero;
+        if (window != null) windowPointerMoved = window.Deliver(PointerButton, out windowAt);
+        var syntheticPointerMoved = synthetic.queue.Deliver(PointerButton, out var syntheticAt);
+        for (var i = 0; i < KeyCount; i++) s.held[i] = (window != null && window.IsHeld(i)) || synthetic.queue.IsHeld(i);
 
-        if (synthetic.pointerActive)
+        if (synthetic.pointerActive || synthetic.queue.IsHeld(PointerButton) || synthetic.queue.HasPending(PointerButton))
         {
-            s.pointerPosition = synthetic.pointer;
-            s.pointerHeld = synthetic.pointerDown;
+            s.pointerPosition = syntheticPointerMoved ? syntheticAt : synthetic.pointer;
+            s.pointerHeld = synthetic.queue.IsHeld(PointerButton);
         }
         else
         {
-            s.pointerPosition = pointer;
-            s.pointerHeld = pointerHeld;
+            s.pointerPosition = windowPointerMoved ? windowAt : pointer;
+            s.pointerHeld = window != null && window.IsHeld(PointerButton);
         }
 
         s.typed.Clear();
         s.typed.Append(typed);
         synthetic.DrainTyped(s.typed);
         s.inputString = s.typed.Length == 0 ? "" : s.typed.ToString();
-        synthetic.EndFrame();
         UpdateTouches(s);
     }
 
     /// <summary>A frame with no window: only synthetic input.</summary>
-    public static void BeginFrame() => BeginFrame(S.pointerPosition, false, ReadOnlySpan<bool>.Empty, "");
+    public static void BeginFrame() => BeginFrame(null, S.pointerPosition, "");
 }
 
-/// <summary>Pointer and keys driven by code; a pressed key stays held until released.</summary>
+/// <summary>
+/// Pointer and keys driven by code; a pressed key stays held until released. Presses and releases go through the
+/// same queue as the window's, so a press and a release made before one frame are a click over two frames.
+/// </summary>
 public sealed class SyntheticInput
 {
-    readonly HashSet<Key> _held = new();
-    readonly HashSet<Key> _tapped = new();
     readonly StringBuilder _typed = new();
+
+    internal readonly InputEventQueue queue = Input.NewEventQueue();
 
     public bool pointerActive { get; private set; }
     public Vector2 pointer { get; private set; }
@@ -114,32 +129,34 @@ public sealed class SyntheticInput
         pointerActive = true;
         pointer = position;
         pointerDown = down;
+        queue.Set(Input.PointerButton, down, position);
     }
 
-    /// <summary>Hands the pointer back to the window.</summary>
+    /// <summary>Hands the pointer back to the window (once a press and release still queued have been seen).</summary>
     public void ReleasePointer()
     {
         pointerActive = false;
         pointerDown = false;
+        queue.Set(Input.PointerButton, false, pointer);
     }
 
-    public void HoldKey(Key k) => _held.Add(k);
-    public void ReleaseKey(Key k) => _held.Remove(k);
+    public void HoldKey(Key k) => queue.Set((int)k, true);
+    public void ReleaseKey(Key k) => queue.Set((int)k, false);
 
-    /// <summary>Presses a key for exactly one frame.</summary>
-    public void TapKey(Key k) => _tapped.Add(k);
+    /// <summary>Presses a key for exactly one frame (down in the next frame, up in the one after).</summary>
+    public void TapKey(Key k)
+    {
+        queue.Set((int)k, true);
+        queue.Set((int)k, false);
+    }
 
     public void Type(string text) => _typed.Append(text);
-
-    internal bool IsHeld(Key k) => _held.Contains(k) || _tapped.Contains(k);
 
     internal void DrainTyped(StringBuilder into)
     {
         into.Append(_typed);
         _typed.Clear();
     }
-
-    internal void EndFrame() => _tapped.Clear();
 }
 
 /// <summary>Feeds <see cref="Input"/> when no window exists, so synthetic input still flows.</summary>

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using Gobble.Engine.Async;
 using Gobble.Engine.Logging;
 using Gobble.Engine.Reactive;
@@ -87,6 +88,9 @@ public sealed class PlayerLoop
     public bool inFixedStep { get; private set; }
     public bool quitRequested { get; private set; }
 
+    /// <summary>Time spent in each phase (the frame benchmark prints it).</summary>
+    public PhaseTimings timings { get; } = new();
+
     /// <summary>The current phase, for awaiters that resume "in the update phase".</summary>
     public LoopPhase phase { get; private set; } = LoopPhase.Idle;
 
@@ -137,7 +141,9 @@ public sealed class PlayerLoop
         }
 
         phase = LoopPhase.FixedStep;
+        var fixedStart = Stopwatch.GetTimestamp();
         RunFixedSteps();
+        var updateStart = Stopwatch.GetTimestamp();
 
         phase = LoopPhase.Update;
         RunStarts();
@@ -155,14 +161,19 @@ public sealed class PlayerLoop
         for (var i = 0; i < _tweenSystems.Count; i++) _tweenSystems[i].Tick(deltaTime, unscaledDeltaTime);
 
         phase = LoopPhase.Late;
+        var lateStart = Stopwatch.GetTimestamp();
         _lateUpdates.ForEach(RunLateUpdate);
 
         phase = LoopPhase.Draw;
+        var drawStart = Stopwatch.GetTimestamp();
         if (renderer != null)
         {
             try { renderer.Render(); }
             catch (Exception e) { GameCode.Report(e, renderer, "Render"); }
         }
+
+        var drawEnd = Stopwatch.GetTimestamp();
+        timings.Add(updateStart - fixedStart, lateStart - updateStart, drawStart - lateStart, drawEnd - drawStart);
 
         phase = LoopPhase.EndOfFrame;
         _endOfFrameContinuations.RunAll(this);

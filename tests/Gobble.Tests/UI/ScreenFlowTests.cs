@@ -11,6 +11,25 @@ namespace Gobble.Tests.UI;
 public sealed class ScreenFlowTests
 {
     [Fact]
+    public void A_click_on_START_and_an_Esc_press_each_shorter_than_a_frame_start_and_pause_the_play()
+    {
+        using var s = new ScreenFixture();
+        var at = UiPointer.PointerPositionOf(s.Lobby.startBtn);
+        Engine.Input.Input.Synthetic.SetPointer(at, true);             // press and release before the next frame
+        Engine.Input.Input.Synthetic.SetPointer(at, false);
+        Assert.True(s.host.RunUntil(() => s.Game.isPlaying, 5), "the quick click did not start the play");
+
+        Engine.Input.Input.Synthetic.HoldKey(Key.Escape);
+        Engine.Input.Input.Synthetic.ReleaseKey(Key.Escape);
+        s.host.Step();
+        Assert.True(s.UI.pause.isShown);
+        Engine.Input.Input.Synthetic.HoldKey(Key.Escape);
+        Engine.Input.Input.Synthetic.ReleaseKey(Key.Escape);
+        s.host.Step(2);
+        Assert.False(s.UI.pause.isShown);
+    }
+
+    [Fact]
     public void Lobby_start_then_pause_by_button_Esc_and_focus_loss_continue_and_quit()
     {
         using var s = new ScreenFixture();
