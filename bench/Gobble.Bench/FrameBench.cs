@@ -91,7 +91,10 @@ internal static class FrameBench
 
     sealed record Cold(double P99, double Max, double Speed);
 
-    /// <summary>Boot to the end of the built-in player's first play, as the first thing this process does.</summary>
+    /// <summary>
+    /// Boot to the end of the built-in player's first play, as the first thing this process does; frame times
+    /// count the frames of the play itself (loading the stage behind the lobby is start-up's).
+    /// </summary>
     static Cold FirstPlay()
     {
         var wall = Stopwatch.StartNew();
@@ -106,7 +109,7 @@ internal static class FrameBench
             var t0 = Stopwatch.GetTimestamp();
             host.Step();
             frames++;
-            if (Root.Game is { } game && game.stage != null) times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            if (Root.Game is { isPlaying: true }) times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
         wall.Stop();
         var all = times.ToArray();
