@@ -61,7 +61,7 @@ internal static class DesktopHost
         }
 
         var exitCode = 0;
-        var app = GameApp.Boot(options, code =>
+        var app = GameApp.Boot(options with { cacheDirectory = options.cacheDirectory ?? AppPaths.CacheDirectory }, code =>
         {
             exitCode = code;
             PlayerLoop.Current.RequestQuit();

@@ -10,6 +10,9 @@ public static class AppPaths
     public const string AppFolder = "gobble";
 
     public static string ConfigDirectory => Path.Combine(XdgOr("XDG_CONFIG_HOME", ".config", "config"), AppFolder);
+    /// <summary>Things the game can make again (the painted UI sprites, the goal icons), to launch faster.</summary>
+    public static string CacheDirectory => Path.Combine(XdgOr("XDG_CACHE_HOME", ".cache", "cache"), AppFolder);
+
     public static string StateDirectory => Path.Combine(XdgOr("XDG_STATE_HOME", Path.Combine(".local", "state"), "state"), AppFolder);
 
     public static string DefaultSettingsFile => Path.Combine(ConfigDirectory, "settings.json");

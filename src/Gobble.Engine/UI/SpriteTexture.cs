@@ -23,6 +23,9 @@ public sealed class SpriteTexture : IDisposable
     /// <summary>Takes a copy of the pixels; they go to the GPU on first use in a window.</summary>
     public static SpriteTexture FromPixels(PixelImage image) => new(image.Copy());
 
+    /// <summary>Keeps the image itself (which nobody else may change from now on).</summary>
+    internal static SpriteTexture FromOwnedPixels(PixelImage image) => new(image);
+
     /// <summary>The pixels until the backend has uploaded them.</summary>
     internal PixelImage? pendingPixels => _pending;
 

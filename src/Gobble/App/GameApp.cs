@@ -18,7 +18,7 @@ public sealed class GameApp : IDisposable
             Gallery.GalleryScene.Build();
             return new GameApp();
         }
-        GameContent.Register();
+        GameContent.Register(options.cacheDirectory);
         ButtonClickSound.Install();
         if (options.stage is { } stage)
         {

@@ -13,6 +13,9 @@ public sealed record GameOptions
     public bool autoplay { get; init; }
     public AutoplaySkill autoplaySkill { get; init; }
 
+    /// <summary>Where atlases that take long to make are kept between launches; none: made at every launch.</summary>
+    public string? cacheDirectory { get; init; }
+
     /// <summary>The language for this run ("en", "ko" or "ja"), in place of the system's.</summary>
     public string? language { get; init; }
 }

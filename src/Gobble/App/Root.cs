@@ -80,8 +80,8 @@ public sealed partial class Root : Singleton<Root>
         await Frame.WaitUntil(() => lobby != null);
         await Frame.WaitUntil(() => game != null);
         uiLoading.Hide();
-        Log.Info($"scene {sceneIdx} ready");
         ShowLobby();
+        Log.Info($"scene {sceneIdx} ready, lobby up {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after launch");
         SDKManager.Instance?.Initialize(null);
     }
 

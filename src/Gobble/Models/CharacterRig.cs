@@ -12,7 +12,7 @@ public sealed record CharacterBone(string name, string path, int parent, Vector3
 /// The skeleton every character shares and its motions (content/models/characters/rig.json), as bones and one
 /// animator controller whose triggers are the clip names.
 /// </summary>
-public sealed class CharacterRig
+public sealed partial class CharacterRig
 {
     public const string FileName = "rig.json";
 
@@ -38,12 +38,11 @@ public sealed class CharacterRig
         return m;
     }
 
-    static readonly JsonSerializerOptions Options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
+    // Generated at build time: reading the rig then costs no reflection over the file's classes at start-up.
+    [JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+    [JsonSerializable(typeof(FileModel))]
+    sealed partial class RigJson : JsonSerializerContext;
 
     sealed class FileModel
     {
@@ -79,7 +78,7 @@ public sealed class CharacterRig
     public static CharacterRig Parse(string json, string source)
     {
         FileModel file;
-        try { file = JsonSerializer.Deserialize<FileModel>(json, Options) ?? throw new ModelFormatException($"{source}: empty"); }
+        try { file = JsonSerializer.Deserialize(json, RigJson.Default.FileModel) ?? throw new ModelFormatException($"{source}: empty"); }
         catch (JsonException e) { throw new ModelFormatException($"{source}: {e.Message}"); }
 
         if (file.bones is not { Length: > 0 }) throw new ModelFormatException($"{source}: no \"bones\"");

@@ -18,7 +18,7 @@ public readonly record struct CharacterPlacement(ushort id, Vector2 position, fl
 /// goals) and the objects, placed one by one or in rows, grids, rings and clusters. <see cref="Parse"/> checks it
 /// whole: a stage that parses can be built and played.
 /// </summary>
-public sealed class StageData
+public sealed partial class StageData
 {
     public string title = "";
     public Engine.Rendering.GroundStyle look = Engine.Rendering.GroundStyle.Gingham;
@@ -36,12 +36,11 @@ public sealed class StageData
     /// <summary>Room left free around the hole's start, beyond its opening.</summary>
     public const float StartClearance = 0.3f;
 
-    static readonly JsonSerializerOptions Options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
-    };
+    // Generated at build time: reading a stage then costs no reflection over the file's classes at start-up.
+    [System.Text.Json.Serialization.JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow)]
+    [System.Text.Json.Serialization.JsonSerializable(typeof(FileModel))]
+    sealed partial class StageJson : System.Text.Json.Serialization.JsonSerializerContext;
 
     sealed class FileModel
     {
@@ -100,7 +99,7 @@ public sealed class StageData
     public static StageData Parse(string json, IReadOnlyDictionary<Config.OBSTACLE_TYPE, KindInfo> kinds, string name)
     {
         FileModel file;
-        try { file = JsonSerializer.Deserialize<FileModel>(json, Options) ?? throw new InvalidDataException($"{name}: empty"); }
+        try { file = JsonSerializer.Deserialize(json, StageJson.Default.FileModel) ?? throw new InvalidDataException($"{name}: empty"); }
         catch (JsonException e) { throw new InvalidDataException($"{name}: {e.Message}", e); }
 
         var data = new StageData

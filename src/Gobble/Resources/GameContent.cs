@@ -8,12 +8,13 @@ public static class GameContent
 {
     public const string FontsDatabaseAddress = "FontsDatabase";
 
-    public static void Register()
+    /// <param name="cacheDirectory">Where the UI atlas is kept between launches; none: painted at every launch.</param>
+    public static void Register(string? cacheDirectory = null)
     {
         StageLoader.RegisterStages();
         SoundContent.Register();
         Models.CharacterLibrary.Register();
-        AssetCatalog.Register<SpriteAtlas>(UiAtlasBuilder.Address, UiAtlasBuilder.BuildForGame);
+        AssetCatalog.Register<SpriteAtlas>(UiAtlasBuilder.Address, () => UiAtlasBuilder.BuildForGame(cacheDirectory));
         AssetCatalog.RegisterPrefab("EffectExp", ScreenBuilders.BuildEffectExp);
         AssetCatalog.RegisterPrefab("FlyObject", ScreenBuilders.BuildFlyObject);
         AssetCatalog.RegisterPrefab(CharacterEffects.GetBbobbiAddress, CharacterEffects.BuildGetBbobbiEffect);

@@ -44,11 +44,44 @@ public static partial class UiAtlasBuilder
     /// The game's UI atlas: the drawn sprites, and with a window the goal icons "Obstacle_{N}" rendered from the
     /// models. Headless there is no GPU to render them, and the goal cells and flying icons show no picture.
     /// </summary>
-    public static SpriteAtlas BuildForGame()
+    /// <param name="cacheDirectory">Where the atlas is kept between launches (see <see cref="SpriteAtlasCache"/>); none: made now.</param>
+    public static SpriteAtlas BuildForGame(string? cacheDirectory = null)
     {
-        var atlas = Build();
-        if (RenderPipeline.device is { } device) AddIcons(atlas, Models.ObstacleIcons.RenderAll(device));
-        return atlas;
+        var device = RenderPipeline.device;
+        SpriteAtlas Make()
+        {
+            var atlas = Build();
+            if (device != null) AddIcons(atlas, Models.ObstacleIcons.RenderAll(device));
+            return atlas;
+        }
+        if (cacheDirectory == null) return Make();
+        var icons = device != null;
+        return SpriteAtlasCache.GetOrBuild(cacheDirectory, icons ? "ui+icons" : "ui", CacheKey(icons), Make);
+    }
+
+    /// <summary>
+    /// What the atlas is made from: the code that paints it (the build ids of the game and the engine) and, for
+    /// the goal icons, every model and shader file.
+    /// </summary>
+    public static string CacheKey(bool icons)
+    {
+        var key = new System.Text.StringBuilder();
+        key.Append(typeof(UiAtlasBuilder).Assembly.ManifestModule.ModuleVersionId).Append(' ')
+            .Append(typeof(SpriteAtlas).Assembly.ManifestModule.ModuleVersionId);
+        if (!icons) return key.ToString();
+        using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        foreach (var folder in new[] { Models.ModelLibrary.directory, Path.Combine(Engine.Platform.AppPaths.ContentDirectory, "shaders") })
+        {
+            if (!Directory.Exists(folder)) continue;
+            var files = Directory.GetFiles(folder, "*", SearchOption.AllDirectories);
+            Array.Sort(files, StringComparer.Ordinal);
+            foreach (var file in files)
+            {
+                hash.AppendData(System.Text.Encoding.UTF8.GetBytes(Path.GetRelativePath(folder, file)));
+                hash.AppendData(File.ReadAllBytes(file));
+            }
+        }
+        return key.Append(' ').Append(Convert.ToHexString(hash.GetHashAndReset())).ToString();
     }
 
     /// <summary>Size in canvas units at which a goal icon shows at its native size (a goal cell's icon).</summary>
