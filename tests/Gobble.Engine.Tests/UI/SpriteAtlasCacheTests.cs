@@ -8,6 +8,7 @@ namespace Gobble.Engine.Tests.UI;
 
 public sealed class SpriteAtlasCacheTests : IDisposable
 {
+    readonly Engine.Loop.HeadlessHost host = new();
     readonly string folder = Path.Combine(Path.GetTempPath(), $"gobble-atlas-cache-{Guid.NewGuid():N}");
     readonly List<string> warnings = new();
     int builds;
@@ -17,12 +18,12 @@ public sealed class SpriteAtlasCacheTests : IDisposable
     public void Dispose()
     {
         Log.Written -= OnLog;
+        host.Dispose();
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 
     void OnLog(LogLevel level, string line)
     {
-        // Other tests log at the same time; only lines about this test's folder count.
         if (level == LogLevel.Warning && line.Contains(folder, StringComparison.Ordinal)) lock (warnings) warnings.Add(line);
     }
 
