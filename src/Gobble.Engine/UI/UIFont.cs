@@ -157,8 +157,9 @@ public sealed unsafe class UIFont : IDisposable
         }
         foreach (var (cp, script) in Probes)
         {
-            // A window backend is asked as well, so a font its rasteriser cannot read is caught at load, not at draw.
-            if (HasGlyph(cp) && (RenderPipeline.device?.CanRasterise(this, cp) ?? true)) continue;
+            // A window backend is asked as well, so a font its rasteriser cannot read is caught at load, not at draw;
+            // fonts are shared by the process, so a load outside any host checks the tables only.
+            if (HasGlyph(cp) && (EngineContext.CurrentOrNull?.rendering.device?.CanRasterise(this, cp) ?? true)) continue;
             Log.Error($"font {what} lacks {script} (U+{cp:X4} '{char.ConvertFromUtf32(cp)}'): those texts will show as boxes");
             ok = false;
         }
