@@ -163,4 +163,21 @@ public sealed class NameAndSettingsTests
         Assert.Equal(0f, sound.bgmSource!.volume);
         Assert.All(sound.effectSources, e => Assert.Equal(1f, e.volume));
     }
+
+    /// <summary>The field keeps what the font draws (Latin, Hangul of the common set, kana, kanji) and drops the rest as typed.</summary>
+    [Theory]
+    [InlineData("Zoë", "Zoë")]
+    [InlineData("김민준", "김민준")]
+    [InlineData("똠양꿍", "양꿍")]
+    [InlineData("山田さくら", "山田さくら")]
+    [InlineData("a😀b\u0007", "ab")]
+    public void The_name_field_takes_only_what_the_font_can_draw(string typed, string kept)
+    {
+        using var s = new ScreenFixture();
+        s.Click(s.Lobby.nameBtn);
+        var popup = WaitForNamePopup(s);
+        popup.inputField.text = "";
+        Type(s, typed);
+        Assert.Equal(kept, popup.inputField.text);
+    }
 }
