@@ -100,6 +100,7 @@ internal static class DesktopHost
             }
         }
 
+        if (ContentStop.stopped && exitCode == 0) exitCode = ContentStop.ExitCode;
         window?.Remember(store);
         app.Dispose();
         context.Dispose();                       // scenes (and their sound sources) go before the device

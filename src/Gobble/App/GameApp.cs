@@ -18,6 +18,12 @@ public sealed class GameApp : IDisposable
             Gallery.GalleryScene.Build();
             return new GameApp();
         }
+        ContentStop.Configure(options.headless, exit);
+        if (!ContentCheck.Run())
+        {
+            ContentStop.Stop(ContentCheck.fatal!);
+            return new GameApp();
+        }
         GameContent.Register(options.cacheDirectory);
         ButtonClickSound.Install();
         if (options.stage is { } stage)

@@ -19,11 +19,22 @@ public sealed record KindInfo(Config.OBSTACLE_TYPE type, ushort level, Vector2 m
 /// <summary>The kinds, read once from the model library; the kind and level assets are shared by every object of a kind.</summary>
 public static class ObstacleKinds
 {
-    static Dictionary<Config.OBSTACLE_TYPE, KindInfo>? _kinds;
+    // With the model library's version it was measured from: a library that left a kind out is measured again.
+    static (int version, Dictionary<Config.OBSTACLE_TYPE, KindInfo> kinds)? _kinds;
     static readonly Dictionary<Config.OBSTACLE_TYPE, ObstacleTypeScriptableObject> TypeAssets = new();
     static readonly Dictionary<ushort, ItemLevelScriptableObject> LevelAssets = new();
 
-    public static IReadOnlyDictionary<Config.OBSTACLE_TYPE, KindInfo> All => _kinds ??= Load();
+    public static IReadOnlyDictionary<Config.OBSTACLE_TYPE, KindInfo> All
+    {
+        get
+        {
+            var version = ModelLibrary.version;
+            if (_kinds is { } measured && measured.version == version) return measured.kinds;
+            var kinds = Load();
+            _kinds = (version, kinds);
+            return kinds;
+        }
+    }
 
     public static KindInfo Get(Config.OBSTACLE_TYPE type) =>
         All.TryGetValue(type, out var k) ? k : throw new KeyNotFoundException($"no model file describes the kind {type}");

@@ -42,37 +42,72 @@ public static class ModelLibrary
         get { lock (Gate) { EnsureLoaded(); return Definitions.Keys; } }
     }
 
-    /// <summary>Reads every model file; a bad file stops the load with its message (and the library stays as it was).</summary>
+    static List<string> Faults = new();
+
+    /// <summary>Why model files were left out by the last load (each names its file and place).</summary>
+    public static IReadOnlyList<string> faults
+    {
+        get { lock (Gate) { EnsureLoaded(); return Faults.ToArray(); } }
+    }
+
+    /// <summary>Counts loads and rejections, so what is measured from the models can tell it is out of date.</summary>
+    public static int version { get; private set; }
+
+    /// <summary>Reads every model file; a bad file is left out (its kind then has no model) and named in <see cref="faults"/>.</summary>
     public static void Load()
     {
-        var definitions = Read(directory);
+        var faults = new List<string>();
+        var definitions = Read(directory, faults);
         lock (Gate)
         {
             Definitions = definitions;
             Meshes = new Dictionary<OBSTACLE_TYPE, Mesh>();
+            Faults = faults;
+            version++;
             _loaded = true;
         }
     }
 
-    /// <summary>The models of a folder, without touching the library.</summary>
-    public static Dictionary<OBSTACLE_TYPE, ModelDefinition> Read(string folder)
+    /// <summary>
+    /// The models of a folder, without touching the library. A bad file stops the read with its message, or, given
+    /// <paramref name="faults"/>, is left out and its message added there.
+    /// </summary>
+    public static Dictionary<OBSTACLE_TYPE, ModelDefinition> Read(string folder, List<string>? faults = null)
     {
         if (!Directory.Exists(folder)) throw new DirectoryNotFoundException($"model folder {folder} does not exist");
         var definitions = new Dictionary<OBSTACLE_TYPE, ModelDefinition>();
         foreach (var file in Directory.GetFiles(folder, "*.json").OrderBy(f => f, StringComparer.Ordinal))
         {
-            var def = ModelParser.Parse(File.ReadAllText(file), Path.GetFileName(file));
-            if (definitions.TryGetValue(def.kind, out var other))
-                throw new ModelFormatException($"{def.source}: kind {def.kind} is already described by {other.source}");
-            definitions[def.kind] = def;
+            try
+            {
+                var def = ModelParser.Parse(File.ReadAllText(file), Path.GetFileName(file));
+                if (definitions.TryGetValue(def.kind, out var other))
+                    throw new ModelFormatException($"{def.source}: kind {def.kind} is already described by {other.source}");
+                definitions[def.kind] = def;
+            }
+            catch (ModelFormatException e) when (faults != null) { faults.Add(e.Message); }
+            catch (Exception e) when (faults != null && e is IOException or UnauthorizedAccessException) { faults.Add($"{Path.GetFileName(file)}: {e.Message}"); }
         }
         return definitions;
+    }
+
+    /// <summary>Leaves a kind out whose model cannot be built, as if its file were missing.</summary>
+    public static void Reject(OBSTACLE_TYPE kind, string why)
+    {
+        lock (Gate)
+        {
+            if (!Definitions.Remove(kind)) return;
+            Meshes.Remove(kind);
+            Faults.Add(why);
+            version++;
+        }
     }
 
     static void EnsureLoaded()
     {
         if (_loaded) return;
-        Definitions = Read(directory);
+        Faults = new List<string>();
+        Definitions = Read(directory, Faults);
         Meshes = new Dictionary<OBSTACLE_TYPE, Mesh>();
         _loaded = true;
     }

@@ -61,14 +61,23 @@ public sealed partial class Game : Component
         }
 
         var address = $"Stage{idx}";
+        if (ContentCheck.StageFault(idx) is { } broken) await RefuseStage(broken, logged: true);
         var request = AssetCatalog.Instantiate(address, stageBoxTR);
         while (!request.isDone) await Frame.NextFrame();
-        var obj = request.result ?? throw new InvalidOperationException($"stage '{address}' could not be instantiated");
-        stage = obj.GetComponent<Stage>() ?? throw new InvalidOperationException($"stage '{address}' has no Stage component at its root");
+        var obj = request.result;
+        if (obj == null) await RefuseStage($"stage '{address}' could not be loaded", logged: true);   // the catalogue named the fault
+        stage = obj!.GetComponent<Stage>() ?? throw new InvalidOperationException($"stage '{address}' has no Stage component at its root");
         obj.transform.localScale = System.Numerics.Vector3.One;
         obj.transform.position = System.Numerics.Vector3.Zero;
         Log.Info($"stage {idx} loaded");
         if (showLoading) Root.Instance!.HideLoading();
+    }
+
+    /// <summary>A stage that cannot be played stops the game; the load waits for the exit and goes no further.</summary>
+    static async Task RefuseStage(string why, bool logged)
+    {
+        ContentStop.Stop(why, log: !logged);
+        await Frame.WaitUntil(static () => false);
     }
 
     public void GameSetting()

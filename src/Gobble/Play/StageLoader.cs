@@ -31,25 +31,36 @@ public static partial class StageLoader
     public static int RegisterStages(string? directory = null)
     {
         directory ??= DefaultDirectory;
+        var files = StageFiles(directory);
+        foreach (var (n, path) in files)
+        {
+            var file = path;
+            AssetCatalog.RegisterPrefab($"Stage{n}", parent => Build(StageData.Load(file, ObstacleKinds.All), parent), Label);
+        }
+        Log.Info($"{files.Count} stage files in {directory}");
+        return files.Count;
+    }
+
+    /// <summary>The stage files by number; a missing folder, two files for one number or a gap is an error.</summary>
+    public static SortedDictionary<int, string> StageFiles(string directory)
+    {
         if (!Directory.Exists(directory)) throw new DirectoryNotFoundException($"no stage folder at {directory}");
         var files = new SortedDictionary<int, string>();
         foreach (var path in Directory.EnumerateFiles(directory, "*.json"))
         {
             var m = StageFileName().Match(Path.GetFileName(path));
             if (!m.Success) continue;
-            var n = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+            if (!int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+                throw new InvalidDataException($"{Path.GetFileName(path)}: the stage number is too large");
             if (!files.TryAdd(n, path)) throw new InvalidDataException($"stage {n} has two files: {files[n]} and {path}");
         }
         var expected = 1;
         foreach (var (n, path) in files)
         {
             if (n != expected) throw new InvalidDataException($"stage files must be numbered from 1 without gaps; {Path.GetFileName(path)} follows stage {expected - 1}");
-            var file = path;
-            AssetCatalog.RegisterPrefab($"Stage{n}", parent => Build(StageData.Load(file, ObstacleKinds.All), parent), Label);
             expected++;
         }
-        Log.Info($"{files.Count} stage files in {directory}");
-        return files.Count;
+        return files;
     }
 
     /// <summary>The stage object: its rules on a <see cref="Stage"/>, its ground, and its objects under "Items".</summary>
