@@ -1,8 +1,10 @@
 using Gobble.Engine.Platform;
+using Gobble.TestSupport;
 using Xunit;
 
 namespace Gobble.Engine.Tests.Platform;
 
+[Collection(TestCollections.Alone)]   // the environment is the process's one
 public sealed class AppPathsTests
 {
     static void With(string? home, string? config, string? state, Action check)
