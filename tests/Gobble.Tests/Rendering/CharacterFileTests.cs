@@ -2,11 +2,13 @@ using System.Numerics;
 using Gobble.Engine.Loop;
 using Gobble.Engine.Rendering;
 using Gobble.Models;
+using Gobble.TestSupport;
 using Xunit;
 
 namespace Gobble.Tests.Rendering;
 
 /// <summary>The characters as shipped, their motions, and what the rig reader refuses.</summary>
+[Collection(TestCollections.Alone)]   // one test points the process's model folder elsewhere for a moment
 public sealed class CharacterFileTests
 {
     [Fact]
