@@ -17,7 +17,10 @@ namespace Gobble.Engine.Backends.Raylib;
 public sealed class RaylibInput : IInputSystem
 {
     static readonly KeyboardKey[] Map = BuildMap();
+    static readonly Raylib_cs.GamepadButton[] PadMap = BuildPadMap();
+    const int Pad = 0;      // the first gamepad steers; others are ignored
     readonly bool[] _sampled = new bool[Map.Length];
+    readonly bool[] _padSampled = new bool[PadMap.Length];
     bool _pointerSampled;
     readonly InputEventQueue _queue = Input.Input.NewEventQueue();
     readonly StringBuilder _typed = new();
@@ -48,6 +51,22 @@ public sealed class RaylibInput : IInputSystem
         return m;
     }
 
+    static Raylib_cs.GamepadButton[] BuildPadMap()
+    {
+        var m = new Raylib_cs.GamepadButton[Enum.GetValues<Input.GamepadButton>().Length];
+        m[(int)Input.GamepadButton.South] = Raylib_cs.GamepadButton.RightFaceDown;
+        m[(int)Input.GamepadButton.East] = Raylib_cs.GamepadButton.RightFaceRight;
+        m[(int)Input.GamepadButton.West] = Raylib_cs.GamepadButton.RightFaceLeft;
+        m[(int)Input.GamepadButton.North] = Raylib_cs.GamepadButton.RightFaceUp;
+        m[(int)Input.GamepadButton.Start] = Raylib_cs.GamepadButton.MiddleRight;
+        m[(int)Input.GamepadButton.Select] = Raylib_cs.GamepadButton.MiddleLeft;
+        m[(int)Input.GamepadButton.DPadUp] = Raylib_cs.GamepadButton.LeftFaceUp;
+        m[(int)Input.GamepadButton.DPadDown] = Raylib_cs.GamepadButton.LeftFaceDown;
+        m[(int)Input.GamepadButton.DPadLeft] = Raylib_cs.GamepadButton.LeftFaceLeft;
+        m[(int)Input.GamepadButton.DPadRight] = Raylib_cs.GamepadButton.LeftFaceRight;
+        return m;
+    }
+
     public void Poll()
     {
         Sample();                                   // the events the last frame's end read
@@ -63,7 +82,7 @@ public sealed class RaylibInput : IInputSystem
 
         var typed = _typed.Length == 0 ? "" : _typed.ToString();
         _typed.Clear();
-        Input.Input.BeginFrame(_queue, RL.GetMousePosition(), typed);
+        Input.Input.BeginFrame(_queue, RL.GetMousePosition(), typed, PadStick());
         _window.Poll();
     }
 
@@ -115,5 +134,23 @@ public sealed class RaylibInput : IInputSystem
         }
         for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
             if (c >= 32) _typed.Append(char.ConvertFromUtf32(c));
+        SamplePad();
     }
+
+    void SamplePad()
+    {
+        var available = RL.IsGamepadAvailable(Pad);
+        for (var b = 0; b < PadMap.Length; b++)
+        {
+            var down = available && RL.IsGamepadButtonDown(Pad, PadMap[b]);
+            if (down == _padSampled[b]) continue;
+            _queue.Set(Input.Input.PadIndex((Input.GamepadButton)b), down);
+            _padSampled[b] = down;
+        }
+    }
+
+    /// <summary>The left stick with y up, as the engine's input has it.</summary>
+    static System.Numerics.Vector2 PadStick() => !RL.IsGamepadAvailable(Pad)
+        ? default
+        : new(RL.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
 }

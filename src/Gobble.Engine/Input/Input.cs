@@ -7,12 +7,20 @@ namespace Gobble.Engine.Input;
 public static partial class Input
 {
     static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    static readonly int PadButtonCount = Enum.GetValues<GamepadButton>().Length;
+
+    /// <summary>Every button a queue carries: the keys, the pointer, then the gamepad's buttons.</summary>
+    static int ButtonCount => KeyCount + 1 + PadButtonCount;
+
+    /// <summary>A stick pushed less than this far counts as resting: worn sticks never rest exactly at zero.</summary>
+    public const float StickDeadZone = 0.25f;
 
     /// <summary>The input of one engine context.</summary>
     internal sealed class State
     {
-        public bool[] held = new bool[KeyCount];
-        public bool[] wasHeld = new bool[KeyCount];
+        public bool[] held = new bool[ButtonCount];
+        public bool[] wasHeld = new bool[ButtonCount];
+        public Vector2 gamepadStick;
         public bool pointerHeld, pointerWasHeld;
         public Vector2 pointerPosition;
         public readonly StringBuilder typed = new();
@@ -38,6 +46,16 @@ public static partial class Input
     public static bool GetKey(Key k) => S.held[(int)k];
     public static bool GetKeyDown(Key k) { var s = S; return s.held[(int)k] && !s.wasHeld[(int)k]; }
     public static bool GetKeyUp(Key k) { var s = S; return !s.held[(int)k] && s.wasHeld[(int)k]; }
+
+    public static bool GetGamepadButton(GamepadButton b) => S.held[PadIndex(b)];
+    public static bool GetGamepadButtonDown(GamepadButton b) { var s = S; var i = PadIndex(b); return s.held[i] && !s.wasHeld[i]; }
+    public static bool GetGamepadButtonUp(GamepadButton b) { var s = S; var i = PadIndex(b); return !s.held[i] && s.wasHeld[i]; }
+
+    /// <summary>The first gamepad's left stick, x right and y up, zero inside the dead zone.</summary>
+    public static Vector2 gamepadStick => S.gamepadStick;
+
+    /// <summary>The button number of a gamepad button in an <see cref="InputEventQueue"/>.</summary>
+    public static int PadIndex(GamepadButton b) => KeyCount + 1 + (int)b;
 
     /// <summary>Text typed this frame.</summary>
     public static string inputString => S.inputString;
@@ -69,13 +87,13 @@ public static partial class Input
     public static int PointerButton => KeyCount;
 
     /// <summary>A queue for a window's presses and releases of every key and the pointer.</summary>
-    public static InputEventQueue NewEventQueue() => new(KeyCount + 1);
+    public static InputEventQueue NewEventQueue() => new(ButtonCount);
 
     /// <summary>
     /// Starts a frame: each key and the pointer takes at most one transition from the window's queue and one from
     /// the synthetic input's (held when either holds it); the synthetic pointer, while in use, replaces the window's.
     /// </summary>
-    public static void BeginFrame(InputEventQueue? window, Vector2 pointer, string typed)
+    public static void BeginFrame(InputEventQueue? window, Vector2 pointer, string typed, Vector2 padStick = default)
     {
         var s = S;
         var synthetic = s.synthetic;
@@ -85,7 +103,9 @@ public static partial class Input
         var windowAt = Vector2.Zero;
         if (window != null) windowPointerMoved = window.Deliver(PointerButton, out windowAt);
         var syntheticPointerMoved = synthetic.queue.Deliver(PointerButton, out var syntheticAt);
-        for (var i = 0; i < KeyCount; i++) s.held[i] = (window != null && window.IsHeld(i)) || synthetic.queue.IsHeld(i);
+        for (var i = 0; i < ButtonCount; i++) s.held[i] = (window != null && window.IsHeld(i)) || synthetic.queue.IsHeld(i);
+        var stick = synthetic.padStick != Vector2.Zero ? synthetic.padStick : padStick;
+        s.gamepadStick = stick.LengthSquared() < StickDeadZone * StickDeadZone ? Vector2.Zero : stick;
 
         if (synthetic.pointerActive || synthetic.queue.IsHeld(PointerButton) || synthetic.queue.HasPending(PointerButton))
         {
@@ -149,6 +169,21 @@ public sealed class SyntheticInput
         queue.Set((int)k, true);
         queue.Set((int)k, false);
     }
+
+    public void HoldGamepadButton(GamepadButton b) => queue.Set(Input.PadIndex(b), true);
+    public void ReleaseGamepadButton(GamepadButton b) => queue.Set(Input.PadIndex(b), false);
+
+    /// <summary>Presses a gamepad button for exactly one frame.</summary>
+    public void TapGamepadButton(GamepadButton b)
+    {
+        queue.Set(Input.PadIndex(b), true);
+        queue.Set(Input.PadIndex(b), false);
+    }
+
+    /// <summary>Holds the left stick at a direction (x right, y up) until set back to zero.</summary>
+    public void SetGamepadStick(Vector2 direction) => padStick = direction;
+
+    internal Vector2 padStick { get; private set; }
 
     public void Type(string text) => _typed.Append(text);
 

@@ -12,7 +12,7 @@ namespace Gobble;
 /// The on-screen stick. Where the finger goes down the base appears; dragging moves the lever within
 /// <see cref="leverRange"/>, and while the drag lasts the direction goes to <see cref="callback"/> once per
 /// physics step. Only the direction counts, not how far the lever is pushed. On the desktop the arrow keys and
-/// WASD steer the same way while held.
+/// WASD steer the same way while held, and so do a gamepad's d-pad and left stick.
 /// </summary>
 public sealed class Joystick : Component, IFixedUpdate,
     IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerUpHandler
@@ -86,22 +86,27 @@ public sealed class Joystick : Component, IFixedUpdate,
         callback(length > Epsilon ? inputVector / length : Vector2.Zero);
     }
 
-    /// <summary>The keys steer whenever no finger does, once per physics step as a drag would.</summary>
+    /// <summary>The keys and the gamepad steer whenever no finger does, once per physics step as a drag would.</summary>
     public void FixedUpdate()
     {
         if (dragging || callback == null) return;
-        var keys = KeyDirection();
+        var keys = HeldDirection();
         if (keys != Vector2.Zero) callback(Vector2.Normalize(keys));
     }
 
-    static Vector2 KeyDirection()
+    static Vector2 HeldDirection()
     {
         var d = Vector2.Zero;
         if (Input.GetKey(Key.Up) || Input.GetKey(Key.W)) d.Y += 1;
         if (Input.GetKey(Key.Down) || Input.GetKey(Key.S)) d.Y -= 1;
         if (Input.GetKey(Key.Right) || Input.GetKey(Key.D)) d.X += 1;
         if (Input.GetKey(Key.Left) || Input.GetKey(Key.A)) d.X -= 1;
-        return d;
+        if (Input.GetGamepadButton(GamepadButton.DPadUp)) d.Y += 1;
+        if (Input.GetGamepadButton(GamepadButton.DPadDown)) d.Y -= 1;
+        if (Input.GetGamepadButton(GamepadButton.DPadRight)) d.X += 1;
+        if (Input.GetGamepadButton(GamepadButton.DPadLeft)) d.X -= 1;
+        // The stick steers in any direction, not only the eight of the keys; keys held at the same time win.
+        return d != Vector2.Zero ? d : Input.gamepadStick;
     }
 
     protected override void OnDestroy()

@@ -21,6 +21,7 @@ public static class RootScene
         var resources = new SceneObject("ResourceManager", rootObj.transform).AddComponent<ResourceManager>();
         var loading = LoadingScreen.Build(rootObj.transform);
         var root = rootObj.AddComponent<Root>();
+        rootObj.AddComponent<GamepadButtons>();
         root.resources = resources;
         root.uiLoading = loading;
     }

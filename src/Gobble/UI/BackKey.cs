@@ -7,7 +7,7 @@ namespace Gobble;
 
 /// <summary>
 /// Esc is the desktop's back button: it closes the top popup first, then the settings panel, and only then does
-/// the play's rule apply (pause during a play, continue on the pause screen).
+/// the play's rule apply (pause during a play, continue on the pause screen). A gamepad's Start button does the same.
 /// </summary>
 public sealed class BackKey : Component, IUpdate
 {
@@ -15,7 +15,7 @@ public sealed class BackKey : Component, IUpdate
 
     public void Update()
     {
-        if (!Input.GetKeyDown(Key.Escape)) return;
+        if (!Input.GetKeyDown(Key.Escape) && !Input.GetGamepadButtonDown(GamepadButton.Start)) return;
         if (PopupManager.Instance?.BackButton() == true) return;
         if (uiManager.settingPopUp.activeSelf)
         {

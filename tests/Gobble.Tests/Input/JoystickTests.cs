@@ -146,6 +146,26 @@ public sealed class JoystickTests : IDisposable
         Assert.Empty(reports);
     }
 
+    public static TheoryData<GamepadButton[], Vector2, Key[], Vector2> PadCases => new()
+    {
+        { new[] { GamepadButton.DPadRight }, Vector2.Zero, Array.Empty<Key>(), new Vector2(1, 0) },
+        { new[] { GamepadButton.DPadUp, GamepadButton.DPadLeft }, Vector2.Zero, Array.Empty<Key>(), new Vector2(-0.70710677f, 0.70710677f) },
+        { Array.Empty<GamepadButton>(), new Vector2(0.3f, 0.4f), Array.Empty<Key>(), new Vector2(0.6f, 0.8f) },     // any angle, unit length
+        { Array.Empty<GamepadButton>(), new Vector2(0.3f, 0.4f), new[] { Key.Left }, new Vector2(-1, 0) },          // a held key wins
+    };
+
+    [Theory]
+    [MemberData(nameof(PadCases))]
+    public void A_gamepad_steers_like_the_keys_by_d_pad_or_stick(GamepadButton[] buttons, Vector2 stick, Key[] keys, Vector2 expected)
+    {
+        foreach (var b in buttons) Engine.Input.Input.Synthetic.HoldGamepadButton(b);
+        foreach (var k in keys) Engine.Input.Input.Synthetic.HoldKey(k);
+        Engine.Input.Input.Synthetic.SetGamepadStick(stick);
+        host.Step(6);
+        Assert.InRange(reports.Count, 4, 6);
+        Assert.All(reports, r => Assert.True(Vector2.Distance(expected, r) < 1e-5f, $"reported {r}"));
+    }
+
     [Fact]
     public void A_finger_overrides_the_keys()
     {
