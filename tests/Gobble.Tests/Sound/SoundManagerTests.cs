@@ -1,3 +1,4 @@
+using Gobble.TestSupport;
 using Gobble.Engine.Assets;
 using Gobble.Engine.Audio;
 using Gobble.Engine.Logging;
@@ -216,13 +217,14 @@ public sealed class SoundManagerTests
         using var f = new Fixture(Effects);
         var m = f.Create();
         for (var i = 0; i < 50; i++) m.PlayEffect("FALL", 1.05f);   // warm up
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
+        Assert.Equal(0, Allocations.Of(() =>
         {
-            m.PlayEffect("FALL", 0.95f);
-            m.PlayEffect("YOUR_HOLE");
-            m.PlayEffect("NO_SUCH_SOUND");
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 1000; i++)
+            {
+                m.PlayEffect("FALL", 0.95f);
+                m.PlayEffect("YOUR_HOLE");
+                m.PlayEffect("NO_SUCH_SOUND");
+            }
+        }));
     }
 }
