@@ -15,7 +15,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
     public const int VoicesPerClip = 10;
 
-    // Streams carry a quarter second per buffer: a long frame (a stage loading) does not starve the music.
+    // Stream buffers of 11025 frames (half a second of the 22050 Hz music, two of them queued): a long frame
+    // (a stage loading) does not starve the music.
     const int StreamBufferFrames = 11025;
 
     readonly List<RaylibClip> _clips = new();
