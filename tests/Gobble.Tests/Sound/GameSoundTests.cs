@@ -29,6 +29,15 @@ public sealed class GameSoundTests
     }
 
     [Fact]
+    public void The_music_already_plays_under_the_loading_screen()
+    {
+        using var game = new GameFixture();
+        game.host.Step();
+        Assert.True(game.root.uiLoading.sceneObject.activeSelf);
+        Assert.True(SoundManager.Instance!.bgmSource is { isPlaying: true, clip.name: "2" });
+    }
+
+    [Fact]
     public void Music_from_the_lobby_a_click_and_the_chime_at_start_a_pop_per_swallow_and_the_jingle_at_game_over()
     {
         using var s = new ScreenFixture();
