@@ -12,6 +12,9 @@ public static class GameLayers
     /// <summary>Every obstacle and Bbobbi model.</summary>
     public const int Obstacle = 10;
 
+    /// <summary>A Bbobbi's collider once the hole pulls it in: it passes through the other objects on its way.</summary>
+    public const int PulledIn = 11;
+
     /// <summary>Fences and walls that stop a fleeing Bbobbi.</summary>
     public const int Blocker = 18;
 
@@ -19,5 +22,10 @@ public static class GameLayers
     public const uint ObstacleContacts = (1u << Hole) | (1u << Ground) | (1u << Obstacle) | (1u << Blocker);
 
     /// <summary>Sets the layer matrix the play relies on, in the current physics world.</summary>
-    public static void Apply() => Engine.Physics.Physics.IgnoreLayerCollision(Hole, Ground);
+    public static void Apply()
+    {
+        Engine.Physics.Physics.IgnoreLayerCollision(Hole, Ground);
+        Engine.Physics.Physics.IgnoreLayerCollision(PulledIn, Obstacle);
+        Engine.Physics.Physics.IgnoreLayerCollision(PulledIn, PulledIn);
+    }
 }

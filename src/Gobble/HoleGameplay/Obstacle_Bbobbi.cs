@@ -206,8 +206,27 @@ public sealed class Obstacle_Bbobbi : Obstacle, IHoleCharacter, ICollisionHandle
         if (!rigid.isKinematic) rigid.velocity = Vector3.Zero;
         // Held on its path: the physics would push it off the spiral.
         rigid.isKinematic = true;
+        PassThroughObjects();
         rad = 0f;
         updateDisposal = Observable.EveryUpdate(Frames.Update).Subscribe(this, static (_, b) => b.UpdateGoToInHole(Time.frameCount));
+    }
+
+    static readonly List<Collider> Colliders = new();
+
+    /// <summary>
+    /// On its way in it sweeps round the hole: it no longer meets the other objects (it would bowl over its
+    /// neighbours), only the hole's trigger and the holed ground it falls through.
+    /// </summary>
+    void PassThroughObjects()
+    {
+        Colliders.Clear();
+        sceneObject.GetComponentsInChildren(Colliders);
+        foreach (var c in Colliders)
+        {
+            c.sceneObject.layer = GameLayers.PulledIn;
+            c.includeLayers = (1u << GameLayers.Hole) | (1u << GameLayers.Ground);
+        }
+        Colliders.Clear();
     }
 
     public void UpdateGoToInHole(long frame)

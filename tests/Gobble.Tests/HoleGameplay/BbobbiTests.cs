@@ -199,4 +199,21 @@ public sealed class BbobbiTests(ITestOutputHelper output)
         Assert.True(bbobbi.transform.position.Z > 2.2f, "the push moved it");
         Assert.True(bbobbi.transform.up.Y > 0.999f, $"it leans: up is {bbobbi.transform.up}");
     }
+
+    [Fact]
+    public void A_character_on_its_way_in_passes_through_its_neighbours()
+    {
+        using var play = new PlayFixture(WithCharacters(20, Character(1, 3, 3, runMode: false), Character(2, 0.7f, 0, runMode: false)));
+        play.host.Step(2);
+        var pulled = play.Obstacles().OfType<Obstacle_Bbobbi>().Single(b => b.id == 1);
+        var neighbour = play.Obstacles().OfType<Obstacle_Bbobbi>().Single(b => b.id == 2);
+        var standing = neighbour.transform.position;
+        pulled.transform.SetParent(((HoleFollowCharacters)play.Hole.characters!).transform, false);
+        pulled.transform.localPosition = new Vector3(0, 0, 1);
+        pulled.GoToHole();
+        play.host.RunFor(1.5);
+
+        Assert.False(pulled.IsAlive);
+        Assert.True(Vector3.Distance(standing, neighbour.transform.position) < 0.02f, $"the neighbour was pushed to {neighbour.transform.position}");
+    }
 }
