@@ -181,7 +181,7 @@ internal static class PhysicsBench
             hole.MovePosition(target);
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            Polygon2D.HolePolygon(naiveHole, 1.2f);
+            Polygon2D.RegularPolygon(naiveHole, 1.2f, HoledGroundMesh.RoundSides);
             for (int i = 0; i < naiveHole.Length; i++) naiveHole[i] += new Vector2(target.X, target.Z);
             naiveShape.SetPath(1, naiveHole);
             naiveShape.Triangulate(naiveTriangles);

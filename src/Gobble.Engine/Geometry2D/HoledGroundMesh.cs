@@ -132,15 +132,19 @@ public sealed class HoledGroundMesh
         IsBuilt = true;
     }
 
-    /// <summary>Sets the opening to the 16-sided polygon of radius <paramref name="radius"/> around <paramref name="center"/>.</summary>
-    public void SetHole(Vector2 center, float radius)
+    /// <summary>Sides of the regular polygon that stands for a round opening.</summary>
+    public const int RoundSides = 16;
+
+    /// <summary>Sets the opening to the regular polygon of <paramref name="sides"/> sides and radius <paramref name="radius"/> around <paramref name="center"/>.</summary>
+    public void SetHole(Vector2 center, float radius, int sides = RoundSides)
     {
         if (!(radius >= 0f) || float.IsInfinity(radius)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "Radius must be finite and not negative.");
         if (!float.IsFinite(center.X) || !float.IsFinite(center.Y)) throw new ArgumentException("The centre must be finite.", nameof(center));
-        Span<Vector2> points = stackalloc Vector2[17];
-        Polygon2D.HolePolygon(points, radius);
-        for (int i = 0; i < 16; i++) points[i] += center;
-        SetHolePolygon(points[..16]);
+        if (sides is < 3 or > 256) throw new ArgumentOutOfRangeException(nameof(sides), sides, "An opening has 3 to 256 sides.");
+        Span<Vector2> points = stackalloc Vector2[sides + 1];
+        Polygon2D.RegularPolygon(points, radius, sides);
+        for (int i = 0; i < sides; i++) points[i] += center;
+        SetHolePolygon(points[..sides]);
     }
 
     /// <summary>

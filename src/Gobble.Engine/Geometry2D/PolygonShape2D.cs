@@ -144,10 +144,11 @@ public static class Polygon2D
     }
 
     /// <summary>
-    /// The 16-sided hole polygon of radius <paramref name="radius"/>: point i is (sin(i·2π/16)·r, cos(i·2π/16)·r),
-    /// starting at (0, r) and running clockwise; <paramref name="points"/> gets 17 points, the last equal to the first.
+    /// The regular polygon of <paramref name="segments"/> sides and radius <paramref name="radius"/>: point i is
+    /// (sin(i·2π/n)·r, cos(i·2π/n)·r), starting at (0, r) and running clockwise; <paramref name="points"/> gets
+    /// n + 1 points, the last equal to the first.
     /// </summary>
-    public static void HolePolygon(Span<Vector2> points, float radius, int segments = 16)
+    public static void RegularPolygon(Span<Vector2> points, float radius, int segments)
     {
         if (segments < 3) throw new ArgumentOutOfRangeException(nameof(segments), segments, "A polygon needs three sides.");
         if (points.Length < segments + 1) throw new ArgumentException($"Needs room for {segments + 1} points.", nameof(points));

@@ -37,4 +37,18 @@ public sealed class Texture
 
     /// <summary>Call after changing pixels so the backend uploads them again.</summary>
     public void Apply() => version++;
+
+    /// <summary>
+    /// A square texture painted from a pattern of (u, v) in 0..1, repeating and mip-mapped; a pattern whose values
+    /// wrap at 1 tiles without a seam.
+    /// </summary>
+    public static Texture Paint(string name, int size, Func<float, float, Color> pattern)
+    {
+        var t = new Texture(size, size, name) { wrap = TextureWrap.Repeat, filter = TextureFilter.Trilinear };
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+            t.SetPixel(x, y, Rgba32.From(pattern(x / (float)size, y / (float)size)));
+        t.Apply();
+        return t;
+    }
 }

@@ -27,8 +27,11 @@ public sealed class ColliderController : Component
     /// <summary>Draws the holed ground, so the opening the player sees is the one objects fall through.</summary>
     public HoledGroundView? groundView;
 
-    readonly Vector2[] vertices = new Vector2[17];
-    readonly Vector2[] worldHole = new Vector2[17];
+    /// <summary>The hole's opening is a regular polygon of this many sides.</summary>
+    public const int OpeningSides = 16;
+
+    readonly Vector2[] vertices = new Vector2[OpeningSides + 1];
+    readonly Vector2[] worldHole = new Vector2[OpeningSides + 1];
     readonly PolygonShape2D outline = new();
 
     /// <summary>
@@ -72,7 +75,7 @@ public sealed class ColliderController : Component
     /// <summary>Sizes the opening to radius <paramref name="scale"/>.</summary>
     public void MakeHoleCollider(float scale)
     {
-        Polygon2D.HolePolygon(vertices, scale);
+        Polygon2D.RegularPolygon(vertices, scale, OpeningSides);
         hole2DCollider.SetPath(0, vertices);
         MakeHole2D();
         Make3DMeshColider();

@@ -21,7 +21,7 @@ public readonly record struct CharacterPlacement(ushort id, Vector2 position, fl
 public sealed partial class StageData
 {
     public string title = "";
-    public Engine.Rendering.GroundStyle look = Engine.Rendering.GroundStyle.Gingham;
+    public GroundStyle look = GroundStyle.Gingham;
     public Vector2[] outline = Array.Empty<Vector2>();
     public uint sec;
     public ushort startLevel = 1;
@@ -111,7 +111,7 @@ public sealed partial class StageData
         if (data.sec == 0) throw new InvalidDataException($"{name}: \"sec\" must be above 0");
         if (file.look != null)
         {
-            if (!GroundLook.TryParse(file.look, out var look)) throw new InvalidDataException($"{name}: \"{file.look}\" is no ground look ({string.Join(", ", Enum.GetNames<Engine.Rendering.GroundStyle>())})");
+            if (!GroundLook.TryParse(file.look, out var look)) throw new InvalidDataException($"{name}: \"{file.look}\" is no ground look ({string.Join(", ", Enum.GetNames<GroundStyle>())})");
             data.look = look;
         }
         if (file.outline is not { Length: >= 3 }) throw new InvalidDataException($"{name}: \"outline\" needs at least three [x, z] points");

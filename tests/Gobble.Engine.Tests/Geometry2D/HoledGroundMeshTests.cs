@@ -16,7 +16,7 @@ public class HoledGroundMeshTests
     public void Hole_polygon_starts_at_plus_y_and_runs_clockwise_in_16_steps()
     {
         Span<Vector2> p = stackalloc Vector2[17];
-        Polygon2D.HolePolygon(p, 1f);
+        Polygon2D.RegularPolygon(p, 1f, 16);
         Assert.Equal(0f, p[0].X, 4);
         Assert.Equal(1f, p[0].Y, 4);
         Assert.Equal(0.3827f, p[1].X, 4);
@@ -44,7 +44,7 @@ public class HoledGroundMeshTests
         var reference = new PolygonShape2D();
         reference.SetPath(0, Square10);
         Span<Vector2> hole = stackalloc Vector2[17];
-        Polygon2D.HolePolygon(hole, r);
+        Polygon2D.RegularPolygon(hole, r, HoledGroundMesh.RoundSides);
         for (int i = 0; i < 17; i++) hole[i] += new Vector2(cx, cy);
         reference.SetPath(1, hole);
 
@@ -99,7 +99,7 @@ public class HoledGroundMeshTests
         reference.SetPath(1, gap);
         reference.OutlinePathCount = 2;
         Span<Vector2> hole = stackalloc Vector2[17];
-        Polygon2D.HolePolygon(hole, 1.2f);
+        Polygon2D.RegularPolygon(hole, 1.2f, HoledGroundMesh.RoundSides);
         for (int i = 0; i < 17; i++) hole[i] += new Vector2(6f, 3.5f);
         reference.SetPath(2, hole);
         AssertSameCover(ground, reference, -1f, 13f);

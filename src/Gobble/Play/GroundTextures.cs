@@ -1,30 +1,23 @@
-namespace Gobble.Engine.Rendering;
+using Gobble.Engine;
+using Gobble.Engine.Rendering;
 
-/// <summary>Calm ground patterns drawn in code, one per stage theme; they tile.</summary>
+namespace Gobble;
+
+/// <summary>The stages' ground themes.</summary>
 public enum GroundStyle { Gingham, Wood, Pastel, Sand, Grass, Park }
 
+/// <summary>Calm ground patterns drawn in code, one per stage theme; they tile.</summary>
 public static class GroundTextures
 {
-    public static Texture Create(GroundStyle style, int size = 512)
+    public static Texture Create(GroundStyle style, int size = 512) => Texture.Paint($"Ground_{style}", size, (u, v) => style switch
     {
-        var t = new Texture(size, size, $"Ground_{style}") { wrap = TextureWrap.Repeat, filter = TextureFilter.Trilinear };
-        for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            float u = x / (float)size, v = y / (float)size;
-            t.SetPixel(x, y, Rgba32.From(style switch
-            {
-                GroundStyle.Gingham => Gingham(u, v),
-                GroundStyle.Wood => Wood(u, v),
-                GroundStyle.Pastel => Pastel(u, v),
-                GroundStyle.Sand => Sand(u, v),
-                GroundStyle.Grass => Grass(u, v, new Color(0.45f, 0.74f, 0.33f)),
-                _ => Grass(u, v, new Color(0.50f, 0.78f, 0.40f)),
-            }));
-        }
-        t.Apply();
-        return t;
-    }
+        GroundStyle.Gingham => Gingham(u, v),
+        GroundStyle.Wood => Wood(u, v),
+        GroundStyle.Pastel => Pastel(u, v),
+        GroundStyle.Sand => Sand(u, v),
+        GroundStyle.Grass => Grass(u, v, new Color(0.45f, 0.74f, 0.33f)),
+        _ => Grass(u, v, new Color(0.50f, 0.78f, 0.40f)),
+    });
 
     // Two crossing bands of soft red over white: white, pink where one band lies, red where both cross.
     static Color Gingham(float u, float v)
