@@ -28,7 +28,6 @@ public sealed class RaylibRenderer : IRenderer
         }
         if (screenshotPath != null)
         {
-            Raylib_cs.Rlgl.DrawRenderBatchActive();   // batched 2D drawing must be in the picture too
             var path = screenshotPath;
             screenshotPath = null;
             // Draw calls wait in raylib's batch until the frame ends; flush them into the picture first.

@@ -395,21 +395,12 @@ public sealed class HoledGroundMesh
         Chunk chunk = chunks[index];
         for (int i = 0; i < chunk.Base.Length; i++)
         {
-            if (chunk.Intact[i] && InTriangle(chunk.Base[i], p)) return true;
+            if (chunk.Intact[i] && chunk.Base[i].Contains(p)) return true;
         }
         for (int i = 0; i < chunk.PieceCount; i++)
         {
-            if (InTriangle(chunk.Pieces[i], p)) return true;
+            if (chunk.Pieces[i].Contains(p)) return true;
         }
         return false;
-    }
-
-    private static bool InTriangle(in Triangle2D t, Vector2 p)
-    {
-        float d1 = Triangle2D.Cross(t.B - t.A, p - t.A);
-        float d2 = Triangle2D.Cross(t.C - t.B, p - t.B);
-        float d3 = Triangle2D.Cross(t.A - t.C, p - t.C);
-        bool neg = d1 < 0f || d2 < 0f || d3 < 0f, pos = d1 > 0f || d2 > 0f || d3 > 0f;
-        return !(neg && pos);
     }
 }

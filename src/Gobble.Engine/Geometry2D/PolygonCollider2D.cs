@@ -63,13 +63,12 @@ public sealed class PolygonCollider2D : Component
 
     static bool SegmentsCross(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
     {
-        static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
         var r = b - a;
         var s = d - c;
-        var den = Cross(r, s);
+        var den = Triangle2D.Cross(r, s);
         if (MathF.Abs(den) < 1e-12f) return false;
-        var t = Cross(c - a, s) / den;
-        var u = Cross(c - a, r) / den;
+        var t = Triangle2D.Cross(c - a, s) / den;
+        var u = Triangle2D.Cross(c - a, r) / den;
         return t is >= 0f and <= 1f && u is >= 0f and <= 1f;
     }
 

@@ -13,6 +13,16 @@ public readonly record struct Triangle2D(Vector2 A, Vector2 B, Vector2 C)
     public float Area => MathF.Abs(SignedArea);
 
     internal static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    /// <summary>True when <paramref name="p"/> lies inside or on the triangle, whichever way it winds.</summary>
+    public bool Contains(Vector2 p)
+    {
+        float d1 = Cross(B - A, p - A);
+        float d2 = Cross(C - B, p - B);
+        float d3 = Cross(A - C, p - C);
+        bool neg = d1 < 0f || d2 < 0f || d3 < 0f, pos = d1 > 0f || d2 > 0f || d3 > 0f;
+        return !(neg && pos);
+    }
 }
 
 /// <summary>

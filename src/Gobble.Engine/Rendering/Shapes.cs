@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gobble.Engine.Geometry2D;
 
 namespace Gobble.Engine.Rendering;
 
@@ -221,15 +222,15 @@ public static class Shapes
         if (n < 3) throw new ArgumentException("an extruded polygon needs at least three points");
         var pts = new Vector2[n];
         for (var i = 0; i < n; i++) pts[i] = polygon[i];
-        if (SignedArea(pts) < 0) Array.Reverse(pts);
+        if (Polygon2D.SignedArea(pts) < 0) Array.Reverse(pts);
         var centre = Vector2.Zero;
         foreach (var p in pts) centre += p;
         centre /= n;
         var top = new Vector2[n];
         for (var i = 0; i < n; i++) top[i] = centre + (pts[i] - centre) * topScale;
 
-        if (SelfCrossing(pts)) throw new ArgumentException("the polygon crosses itself and cannot be extruded");
-        var tris = Triangulate(pts);
+        if (EarClipping.SelfCrossing(pts)) throw new ArgumentException("the polygon crosses itself and cannot be extruded");
+        var tris = EarClipping.Triangulate(pts);
         Cap(b, pts, tris, 0f, -Vector3.UnitY);
         Cap(b, top, tris, height, Vector3.UnitY);
 
@@ -271,72 +272,6 @@ public static class Shapes
         foreach (var p in pts) b.AddVertex(new Vector3(p.X, y, p.Y), normal, p);
         for (var i = 0; i < tris.Count; i += 3) b.AddTriangle(first + tris[i], first + tris[i + 1], first + tris[i + 2]);
     }
-
-    static float SignedArea(ReadOnlySpan<Vector2> p)
-    {
-        var a = 0f;
-        for (var i = 0; i < p.Length; i++)
-        {
-            var q = p[(i + 1) % p.Length];
-            a += p[i].X * q.Y - q.X * p[i].Y;
-        }
-        return a * 0.5f;
-    }
-
-    /// <summary>Ear clipping of a simple counter-clockwise polygon.</summary>
-    internal static List<int> Triangulate(Vector2[] pts)
-    {
-        var result = new List<int>();
-        var idx = new List<int>();
-        for (var i = 0; i < pts.Length; i++) idx.Add(i);
-        var guard = 0;
-        while (idx.Count > 3 && guard++ < pts.Length * pts.Length)
-        {
-            var clipped = false;
-            for (var k = 0; k < idx.Count; k++)
-            {
-                int ia = idx[(k + idx.Count - 1) % idx.Count], ib = idx[k], ic = idx[(k + 1) % idx.Count];
-                Vector2 a = pts[ia], bb = pts[ib], c = pts[ic];
-                if (Cross(bb - a, c - bb) <= 1e-9f) continue;           // reflex corner
-                var inside = false;
-                foreach (var o in idx)
-                {
-                    if (o == ia || o == ib || o == ic) continue;
-                    if (InTriangle(pts[o], a, bb, c)) { inside = true; break; }
-                }
-                if (inside) continue;
-                result.Add(ia); result.Add(ib); result.Add(ic);
-                idx.RemoveAt(k);
-                clipped = true;
-                break;
-            }
-            if (!clipped) throw new ArgumentException("the polygon crosses itself and cannot be extruded");
-        }
-        if (idx.Count == 3) { result.Add(idx[0]); result.Add(idx[1]); result.Add(idx[2]); }
-        return result;
-    }
-
-    static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
-
-    static bool SelfCrossing(Vector2[] p)
-    {
-        var n = p.Length;
-        for (var i = 0; i < n; i++)
-        for (var j = i + 2; j < n; j++)
-        {
-            if (i == 0 && j == n - 1) continue;      // neighbours through the closing edge
-            Vector2 a = p[i], b = p[(i + 1) % n], c = p[j], d = p[(j + 1) % n];
-            var d1 = Cross(b - a, c - a);
-            var d2 = Cross(b - a, d - a);
-            var d3 = Cross(d - c, a - c);
-            var d4 = Cross(d - c, b - c);
-            if (d1 * d2 < 0 && d3 * d4 < 0) return true;
-        }
-        return false;
-    }
-
-    static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c) =>
-        Cross(b - a, p - a) >= 0 && Cross(c - b, p - b) >= 0 && Cross(a - c, p - c) >= 0;
 
     /// <summary>
     /// Sweeps a circle along a path of points (a wire, a tail, a banana); the radius may change from point to point.

@@ -11,7 +11,6 @@ public abstract class Tween
     const double EndTolerance = 1e-6;
 
     internal TweenEngine? engine;
-    internal Sequence? parent;
 
     internal float delay;
     internal float duration;
@@ -31,10 +30,6 @@ public abstract class Tween
     bool killed;
     internal bool pooled;
 
-    // Inside a sequence: the last local time rendered, and whether the end has been reached on the way forward.
-    internal float nestedTime;
-    internal bool nestedComplete;
-
     /// <summary>Seconds of one loop, without the delay.</summary>
     public float Duration => duration;
     public float Delay => delay;
@@ -44,34 +39,30 @@ public abstract class Tween
     public Ease Ease => ease;
     public bool IsUnscaled => unscaled;
     public object? Target => target;
-    /// <summary>Seconds run so far, delay included (top-level tweens only; a sequence drives its children).</summary>
+    /// <summary>Seconds run so far, delay included.</summary>
     public float Elapsed => (float)elapsed;
 
     /// <summary>True from creation until the tween completes or is killed.</summary>
     public bool IsActive => !killed && !pooled;
 
     /// <summary>Active and not paused.</summary>
-    public bool IsPlaying => IsActive && !paused && parent is null;
+    public bool IsPlaying => IsActive && !paused;
 
     /// <summary>Seconds from the start (delay included) to the end of the last loop; infinity for endless loops.</summary>
     public float FullDuration => loops < 0 ? float.PositiveInfinity : delay + duration * loops;
 
-    internal bool IsLiveTopLevel => !killed && !pooled && parent is null;
     internal bool IsPaused => paused;
     internal bool IsKilled => killed;
-    internal bool HasStarted => started;
 
     public void Pause()
     {
         if (!IsActive) return;
-        ThrowIfNested();
         paused = true;
     }
 
     public void Play()
     {
         if (!IsActive) return;
-        ThrowIfNested();
         paused = false;
     }
 
@@ -82,7 +73,6 @@ public abstract class Tween
     public void Kill(bool complete = false)
     {
         if (!IsActive) return;
-        ThrowIfNested();
         if (complete)
         {
             RenderEnd();
@@ -97,7 +87,7 @@ public abstract class Tween
         }
     }
 
-    /// <summary>Advances a top-level tween by <paramref name="delta"/> seconds of its clock.</summary>
+    /// <summary>Advances the tween by <paramref name="delta"/> seconds of its clock.</summary>
     internal void Advance(float delta)
     {
         if (delta > 0f) elapsed += delta;
@@ -119,7 +109,7 @@ public abstract class Tween
 
     /// <summary>Renders the tween at <paramref name="time"/> seconds after its start, delay included.
     /// Returns true when that time is at or past the end of the last loop.</summary>
-    internal bool Render(double time)
+    bool Render(double time)
     {
         if (time < delay)
         {
@@ -165,7 +155,7 @@ public abstract class Tween
     }
 
     /// <summary>Moves to the end, as a kill with completion does. Endless tweens end at their end value.</summary>
-    internal virtual void RenderEnd()
+    void RenderEnd()
     {
         if (loops > 0)
         {
@@ -190,7 +180,7 @@ public abstract class Tween
         onKill?.Invoke();
     }
 
-    internal void MarkKilled()
+    void MarkKilled()
     {
         killed = true;
         engine?.NoteKilled();
@@ -219,7 +209,6 @@ public abstract class Tween
     protected private virtual void ResetState()
     {
         engine = null;
-        parent = null;
         delay = 0f;
         duration = 0f;
         loops = 1;
@@ -235,8 +224,6 @@ public abstract class Tween
         started = false;
         paused = false;
         killed = false;
-        nestedTime = 0f;
-        nestedComplete = false;
     }
 
     /// <summary>Prepares a pooled object for a new tween.</summary>
@@ -261,11 +248,6 @@ public abstract class Tween
     {
         ThrowIfDead();
         if (started || elapsed > 0.0) throw new InvalidOperationException("this tween is already running");
-    }
-
-    void ThrowIfNested()
-    {
-        if (parent is not null) throw new InvalidOperationException("a tween inside a sequence is controlled by its sequence");
     }
 }
 

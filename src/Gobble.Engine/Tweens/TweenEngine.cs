@@ -27,7 +27,7 @@ public sealed class TweenEngine : ITweenSystem
         get
         {
             int n = 0;
-            foreach (var t in tweens) if (t.IsLiveTopLevel) n++;
+            foreach (var t in tweens) if (t.IsActive) n++;
             return n;
         }
     }
@@ -45,7 +45,7 @@ public sealed class TweenEngine : ITweenSystem
             for (int i = 0; i < count; i++)
             {
                 var tween = tweens[i];
-                if (!tween.IsLiveTopLevel || tween.IsPaused) continue;
+                if (!tween.IsActive || tween.IsPaused) continue;
                 try
                 {
                     if (tween.target is not null && IsDestroyed(tween.target)) tween.Kill();
@@ -75,7 +75,7 @@ public sealed class TweenEngine : ITweenSystem
         for (int i = 0; i < count; i++)
         {
             var tween = tweens[i];
-            if (!tween.IsLiveTopLevel || !ReferenceEquals(tween.target, target)) continue;
+            if (!tween.IsActive || !ReferenceEquals(tween.target, target)) continue;
             tween.Kill(complete);
             killed++;
         }
@@ -90,7 +90,7 @@ public sealed class TweenEngine : ITweenSystem
         for (int i = 0; i < count; i++)
         {
             var tween = tweens[i];
-            if (!tween.IsLiveTopLevel) continue;
+            if (!tween.IsActive) continue;
             tween.Kill(complete);
             killed++;
         }
@@ -102,7 +102,7 @@ public sealed class TweenEngine : ITweenSystem
     {
         ArgumentNullException.ThrowIfNull(target);
         foreach (var tween in tweens)
-            if (tween.IsLiveTopLevel && ReferenceEquals(tween.target, target)) return true;
+            if (tween.IsActive && ReferenceEquals(tween.target, target)) return true;
         return false;
     }
 
@@ -154,13 +154,12 @@ public sealed class TweenEngine : ITweenSystem
         for (int i = 0; i < tweens.Count; i++)
         {
             var tween = tweens[i];
-            if (tween.IsLiveTopLevel)
+            if (tween.IsActive)
             {
                 tweens[kept++] = tween;
                 continue;
             }
-            // Children of sequences leave the list here and are recycled with their sequence.
-            if (tween.parent is null && tween.IsKilled) tween.Recycle();
+            if (tween.IsKilled) tween.Recycle();
         }
         tweens.RemoveRange(kept, tweens.Count - kept);
     }

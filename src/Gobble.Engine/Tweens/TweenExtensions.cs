@@ -71,9 +71,5 @@ public static class TweenExtensions
         return tween;
     }
 
-    static void ThrowIfTimingLocked(Tween tween)
-    {
-        tween.ThrowIfStarted();
-        if (tween.parent is not null) throw new InvalidOperationException("the timing of a tween inside a sequence is fixed once it is added");
-    }
+    static void ThrowIfTimingLocked(Tween tween) => tween.ThrowIfStarted();
 }

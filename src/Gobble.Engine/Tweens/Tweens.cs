@@ -69,14 +69,6 @@ public static class Tweens
         return Start(tween);
     }
 
-    /// <summary>An empty sequence to fill with <see cref="Sequence.Append"/> and friends before the next tick.</summary>
-    public static Sequence Sequence()
-    {
-        var sequence = TweenPool<Sequence>.Get(static () => new Sequence(), 0f);
-        sequence.ease = Ease.Linear;
-        return Start(sequence);
-    }
-
     /// <summary>Calls <paramref name="callback"/> after <paramref name="delay"/> seconds (of unscaled time when asked).</summary>
     public static Tween DelayedCall(float delay, Action callback, bool unscaled = false)
     {

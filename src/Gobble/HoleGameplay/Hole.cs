@@ -49,7 +49,10 @@ public sealed class Hole : Component, ITriggerHandler
 
     public static int ExpNeeded(int level) => 10 * level * level;
 
-    public float MoveSpeed => speed * (1f + 0.3f * level.Value);
+    public float MoveSpeed => speed * LevelSpeedFactor;
+
+    /// <summary>How much faster than <see cref="speed"/> the hole moves at its level: 30 % more for each level.</summary>
+    float LevelSpeedFactor => 1f + 0.3f * level.Value;
 
     public Vector3 PlayOffset => new(0f, startY + (level.Value - 1f), startZ - (level.Value - 1f));
 
@@ -95,7 +98,7 @@ public sealed class Hole : Component, ITriggerHandler
     public void OnControllJoystick(Vector3 obj)
     {
         var from = rigi.position;
-        var target = Ground.KeepOnGround(from, from + obj * speed * Time.fixedDeltaTime * (1f + 0.3f * level.Value), EdgeKeep * radius);
+        var target = Ground.KeepOnGround(from, from + obj * speed * Time.fixedDeltaTime * LevelSpeedFactor, EdgeKeep * radius);
         rigi.MovePosition(target);
         // The world cuts the ground before it moves the hole: the opening stands where the hole lands.
         Ground.ChangeHolePosition(target);

@@ -43,10 +43,7 @@ public class TweenAllocationTests : TweenFixture
                 3 => Tweens.To(() => c, x => c = x, Color.white, d).SetUpdate(unscaled: true),
                 4 => Tweens.Jump(getV, setV, Vector3.UnitX, 1f, 2, d),
                 5 => Tweens.Punch(getV, setV, Vector3.One, d),
-                _ => Tweens.Sequence()
-                    .Append(Tweens.To(getF, setF, 1f, d))
-                    .AppendCallback(() => completions++)
-                    .Join(Tweens.To(getV, setV, Vector3.One, d).SetLoops(2, LoopType.Yoyo)),
+                _ => Tweens.To(getF, setF, 1f, d).OnUpdate(() => completions++),
             };
             tween.SetEase(ease).SetLoops(-1, i % 2 == 0 ? LoopType.Yoyo : LoopType.Restart).SetTarget(this);
         }
@@ -72,7 +69,7 @@ public class TweenAllocationTests : TweenFixture
             {
                 Tweens.To(getF, setF, 1f, 0.1f).OnComplete(done);
                 Tweens.Punch(getV, setV, Vector3.One, 0.1f);
-                Tweens.Sequence().Append(Tweens.Jump(getV, setV, Vector3.One, 1f, 1, 0.1f)).AppendCallback(done);
+                Tweens.Jump(getV, setV, Vector3.One, 1f, 1, 0.1f).OnComplete(done);
             }
             for (int i = 0; i < 10; i++) Engine.Tick(0.02f, 0.02f);
         }
