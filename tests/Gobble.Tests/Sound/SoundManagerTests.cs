@@ -215,16 +215,18 @@ public sealed class SoundManagerTests
     public void Playing_effects_allocates_nothing()
     {
         using var f = new Fixture(Effects);
-        var m = f.Create();
-        for (var i = 0; i < 50; i++) m.PlayEffect("FALL", 1.05f);   // warm up
+        f.Create();
+        // The way the game calls it.
+        static void Play()
+        {
+            SoundManager.Instance?.PlayEffect("FALL", 0.95f);
+            SoundManager.Instance?.PlayEffect("YOUR_HOLE");
+            SoundManager.Instance?.PlayEffect("NO_SUCH_SOUND");
+        }
+        for (var i = 0; i < 50; i++) Play();   // warm up
         Assert.Equal(0, Allocations.Of(() =>
         {
-            for (var i = 0; i < 1000; i++)
-            {
-                m.PlayEffect("FALL", 0.95f);
-                m.PlayEffect("YOUR_HOLE");
-                m.PlayEffect("NO_SUCH_SOUND");
-            }
+            for (var i = 0; i < 1000; i++) Play();
         }));
     }
 }
