@@ -13,7 +13,10 @@ public static class StageTableRunner
     public static readonly string[] Skills = { "strong", "casual" };
 
     /// <summary>A play that has not ended by then has hung (a headless play runs well over 10 game seconds a second).</summary>
-    static readonly TimeSpan PlayTimeout = TimeSpan.FromSeconds(150);
+    static readonly TimeSpan PlayTimeout = TimeSpan.FromSeconds(90);
+
+    /// <summary>Game seconds after which a play that never started (a stage that would not load) gives up by itself.</summary>
+    const string GiveUpAfter = "400";
 
     /// <summary>The built game, found beside this repository's sources in the same configuration as this tool.</summary>
     public static string GameAssembly()
@@ -51,7 +54,7 @@ public static class StageTableRunner
         try
         {
             var (exitCode, output, errors) = RunGame(game, new Dictionary<string, string> { ["XDG_STATE_HOME"] = folder.FullName },
-                "--headless", "--autoplay", skill, "--stage", stage.ToString(CultureInfo.InvariantCulture),
+                "--headless", "--autoplay", skill, "--stage", stage.ToString(CultureInfo.InvariantCulture), "--quit-after", GiveUpAfter,
                 "--settings", Path.Combine(folder.FullName, "settings.json"));
             foreach (var line in output.Split('\n'))
                 if (StageRun.Parse(line.Trim(), skill) is { } run) return run;

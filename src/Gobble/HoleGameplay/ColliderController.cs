@@ -56,11 +56,11 @@ public sealed class ColliderController : Component
         Make3DMeshColider();
         if (groundView != null)
         {
-            // The stage file names its ground; the theme of its level gives the sky.
+            // The stage file names its ground, and the sky goes with the ground.
             var level = Root.Instance?.game?.stageIdx ?? 1;
             var look = groundColider.GetComponent<GroundLook>()?.style ?? StageLook.GroundStyleFor(level);
             groundView.Bind(generatedMesh, generatedMeshColider.transform.position.Y, StageLook.GroundMaterial(look));
-            StageLook.ApplySky(level);
+            StageLook.ApplySky(look);
         }
     }
 

@@ -23,7 +23,8 @@ public static class StageLook
 
     public static GroundStyle GroundStyleFor(int level) => Grounds[ThemeIndex(level)];
 
-    public static (Color top, Color bottom) SkyFor(int level) => Skies[ThemeIndex(level)];
+    /// <summary>The sky over a ground: a stage that mixes themes takes the sky of the ground it is played on.</summary>
+    public static (Color top, Color bottom) SkyFor(GroundStyle ground) => Skies[Array.IndexOf(Grounds, ground) is var i and >= 0 ? i : 0];
 
     /// <summary>The lit, textured ground material of a style, made once.</summary>
     public static Material GroundMaterial(GroundStyle style)
@@ -39,8 +40,8 @@ public static class StageLook
         }
     }
 
-    /// <summary>Puts the sky of the stage's theme behind the play.</summary>
-    public static void ApplySky(int level) => RenderSettings.background = SkyFor(level);
+    /// <summary>Puts the sky of the stage's ground behind the play.</summary>
+    public static void ApplySky(GroundStyle ground) => RenderSettings.background = SkyFor(ground);
 
     static int ThemeIndex(int level) => (Math.Max(1, level) - 1) % Grounds.Length;
 }

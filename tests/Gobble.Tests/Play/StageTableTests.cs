@@ -18,9 +18,18 @@ public sealed class StageTableTests(ITestOutputHelper output)
     /// </summary>
     static readonly (int stage, int strongMin, int strongMax, int? casualMax)[] Bands =
     {
-        (1, 43, 53, null),
-        (2, 40, 50, null),
-        (3, 41, 51, null),
+        (1, 22, 30, 70),
+        (2, 18, 26, 80),
+        (3, 25, 33, 70),
+        (4, 40, 48, null),
+        (5, 26, 34, null),
+        (6, 46, 56, null),
+        (7, 31, 39, null),
+        (8, 48, 58, null),
+        (9, 51, 61, null),
+        (10, 40, 48, null),
+        (11, 51, 57, null),      // 68 s: 25 % to 16 % left
+        (12, 63, 71, null),      // 84 s: 25 % to 15 % left
     };
 
     [Fact]
