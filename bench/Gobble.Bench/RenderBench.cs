@@ -86,7 +86,7 @@ internal static class RenderBench
         var ground = new HoledGroundMesh();
         ground.Build(outline, 2f);
         var view = new SceneObject("Ground").AddComponent<HoledGroundView>();
-        var material = BuiltinMaterials.Lit("Ground");
+        var material = BuiltinMaterials.FlatLit("Ground");
         material.mainTexture = GroundTextures.Create(GroundStyle.Gingham);
         ground.SetHole(Vector2.Zero, 0.8f);
         ground.Rebuild();

@@ -5,6 +5,21 @@
 in vec4 fragColor;
 out vec4 finalColor;
 void main() { finalColor = fragColor; }
+#elif defined(FLAT_TEXTURED)
+// Lit in the vertex shader; the texture is read here.
+in vec2 fragTexCoord;
+in vec4 fragLight;
+in vec4 fragAdd;
+uniform sampler2D texture0;
+uniform vec4 texScaleOffset;
+uniform vec4 fogColor;
+out vec4 finalColor;
+void main()
+{
+    vec4 texel = texture(texture0, fragTexCoord * texScaleOffset.xy + texScaleOffset.zw);
+    vec3 color = texel.rgb * fragLight.rgb + fragAdd.rgb;
+    finalColor = vec4(mix(color, fogColor.rgb, fragAdd.a), texel.a * fragLight.a);
+}
 #else
 in vec3 fragPosition;
 in vec2 fragTexCoord;

@@ -9,9 +9,10 @@ layout(location = 8) in mat4 instanceTransform;
 
 uniform mat4 matViewProjection;
 
-#ifdef UNTEXTURED
+#if defined(UNTEXTURED) || defined(FLAT_TEXTURED)
 // Untextured models are lit per vertex: software GL pays for every pixel's shading, and on these soft, round
-// shapes the light varies slowly across a triangle.
+// shapes the light varies slowly across a triangle. A flat textured surface (the ground) is lit per vertex too,
+// its light being the same all over; only its texture is read per pixel.
 uniform vec4 colDiffuse;
 uniform vec3 lightDir;
 uniform vec3 lightColor;
@@ -22,7 +23,14 @@ uniform vec3 viewPos;
 uniform vec4 fogColor;
 uniform vec4 fogParams;   // centre x, centre z, start, end
 uniform float gloss;
+#endif
+
+#ifdef UNTEXTURED
 out vec4 fragColor;
+#elif defined(FLAT_TEXTURED)
+out vec2 fragTexCoord;
+out vec4 fragLight;   // rgb: what the texel is multiplied by; a: the surface's opacity
+out vec4 fragAdd;     // rgb: gloss and rim, added; a: how far into the fog
 #else
 out vec3 fragPosition;
 out vec2 fragTexCoord;
@@ -38,7 +46,7 @@ void main()
     mat3 normalMatrix = mat3(instanceTransform);
     vec3 n = normalize(normalMatrix * vertexNormal);
     gl_Position = matViewProjection * world;
-#ifdef UNTEXTURED
+#if defined(UNTEXTURED) || defined(FLAT_TEXTURED)
     vec4 base = colDiffuse * vertexColor;
     vec3 toLight = -lightDir;
     float wrapped = clamp(dot(n, toLight) * 0.6 + 0.4, 0.0, 1.0);
@@ -52,13 +60,15 @@ void main()
     float specular = s16 * s8 * s4 * gloss;          // a power of 28
     float r1 = 1.0 - clamp(dot(n, v), 0.0, 1.0);
     float rim = r1 * r1 * r1 * rimColor.a * clamp(n.y + 0.6, 0.0, 1.0);
+    float fog = fogParams.w > fogParams.z ? smoothstep(fogParams.z, fogParams.w, length(world.xz - fogParams.xy)) : 0.0;
+#ifdef UNTEXTURED
     vec3 color = base.rgb * (ambient + lightColor * wrapped) + lightColor * specular + rimColor.rgb * rim;
-    if (fogParams.w > fogParams.z)
-    {
-        float d = length(world.xz - fogParams.xy);
-        color = mix(color, fogColor.rgb, smoothstep(fogParams.z, fogParams.w, d));
-    }
-    fragColor = vec4(color, base.a);
+    fragColor = vec4(mix(color, fogColor.rgb, fog), base.a);
+#else
+    fragTexCoord = vertexTexCoord;
+    fragLight = vec4(base.rgb * (ambient + lightColor * wrapped), base.a);
+    fragAdd = vec4(lightColor * specular + rimColor.rgb * rim, fog);
+#endif
 #else
     fragNormal = n;
     fragPosition = world.xyz;

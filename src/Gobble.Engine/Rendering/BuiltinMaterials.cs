@@ -7,6 +7,10 @@ public static class BuiltinMaterials
     public static Material Lit(string name = "Lit", Color? color = null) =>
         new(Shader.Find(Shader.Lit), name) { color = color ?? Color.white };
 
+    /// <summary>Lit like <see cref="Lit"/> but per vertex, its texture read per pixel: for large flat surfaces.</summary>
+    public static Material FlatLit(string name = "FlatLit", Color? color = null) =>
+        new(Shader.Find(Shader.Lit, Shader.FlatTextured), name) { color = color ?? Color.white };
+
     /// <summary>Unlit colour (times vertex colour and texture).</summary>
     public static Material Unlit(string name = "Unlit", Color? color = null) =>
         new(Shader.Find(Shader.Unlit), name) { color = color ?? Color.white };

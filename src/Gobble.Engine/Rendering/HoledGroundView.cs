@@ -5,60 +5,89 @@ using Gobble.Engine.Scenes;
 namespace Gobble.Engine.Rendering;
 
 /// <summary>
-/// Draws the holed ground itself, so the opening the player sees is the real one: one mesh per chunk of the
-/// <see cref="HoledGroundMesh"/>, rebuilt (allocation-free) once per frame in the late phase for the chunks whose
-/// triangles differ from what it drew, however many rebuilds of the ground the frame's physics steps made. 2D (x, y) lies on world (x, <see cref="height"/>, y); texture coordinates are world x and z
-/// times <see cref="textureScale"/>, so a pattern runs on across chunks.
+/// Draws the holed ground itself, so the opening the player sees is the real one. Chunks of the
+/// <see cref="HoledGroundMesh"/> are drawn in blocks of <see cref="BlockChunks"/> × <see cref="BlockChunks"/>, one mesh
+/// and one draw a block (draws cost under software GL); once per frame, in the late phase, a block is rebuilt
+/// (allocation-free) when one of its chunks differs from what it drew, however many rebuilds of the ground the
+/// frame's physics steps made. 2D (x, y) lies on world (x, <see cref="height"/>, y); texture coordinates are world
+/// x and z times <see cref="textureScale"/>, so a pattern runs on across chunks.
 /// </summary>
 public sealed class HoledGroundView : Component, ILateUpdate
 {
+    public const int BlockChunks = 4;
+
     HoledGroundMesh? _source;
-    MeshRenderer[] _chunks = Array.Empty<MeshRenderer>();
+    MeshRenderer[] _blocks = Array.Empty<MeshRenderer>();
+    int[][] _blockChunks = Array.Empty<int[]>();
+    int[] _blockOf = Array.Empty<int>();
+    bool[] _stale = Array.Empty<bool>();
     ulong[] _drawn = Array.Empty<ulong>();
     Material? _material;
 
-    const int ReservedPieces = 64;
+    // Room per chunk for the pieces a cut leaves, so redrawing a block as the opening moves allocates nothing.
+    const int ReservedPieces = 48;
 
     public float height { get; private set; }
     public float textureScale { get; set; } = 0.5f;
     public Color vertexColor { get; set; } = Color.white;
 
-    public int chunkCount => _chunks.Length;
-    public Mesh GetChunkMesh(int chunk) => _chunks[chunk].mesh!;
+    public int blockCount => _blocks.Length;
+    public Mesh GetBlockMesh(int block) => _blocks[block].mesh!;
 
-    /// <summary>Makes the chunk meshes for a freshly built ground.</summary>
+    /// <summary>Makes the block meshes for a freshly built ground.</summary>
     public void Bind(HoledGroundMesh source, float groundHeight, Material material)
     {
         if (!source.IsBuilt) throw new InvalidOperationException("build the holed ground before showing it");
-        for (var i = 0; i < _chunks.Length; i++) SceneObject.Destroy(_chunks[i].sceneObject);
+        for (var i = 0; i < _blocks.Length; i++) SceneObject.Destroy(_blocks[i].sceneObject);
         _source = source;
         _material = material;
         height = groundHeight;
-        _chunks = new MeshRenderer[source.ChunkCount];
-        _drawn = new ulong[source.ChunkCount];
-        for (var i = 0; i < _chunks.Length; i++)
+
+        var byBlock = new SortedDictionary<(int row, int column), List<int>>();
+        for (var c = 0; c < source.ChunkCount; c++)
         {
-            var o = new SceneObject($"GroundChunk_{i}", transform) { layer = sceneObject.layer };
+            var (column, row) = source.GetChunkCell(c);
+            var key = (row / BlockChunks, column / BlockChunks);
+            if (!byBlock.TryGetValue(key, out var list)) byBlock[key] = list = new List<int>();
+            list.Add(c);
+        }
+        _blocks = new MeshRenderer[byBlock.Count];
+        _blockChunks = new int[byBlock.Count][];
+        _blockOf = new int[source.ChunkCount];
+        _stale = new bool[byBlock.Count];
+        _drawn = new ulong[source.ChunkCount];
+        var b = 0;
+        foreach (var chunks in byBlock.Values)
+        {
+            _blockChunks[b] = chunks.ToArray();
+            var o = new SceneObject($"GroundBlock_{b}", transform) { layer = sceneObject.layer };
             var r = o.AddComponent<MeshRenderer>();
-            r.mesh = new Mesh($"GroundChunk_{i}") { dynamic = true };
-            // Room for the whole chunk and as many pieces as a cut leaves, so redrawing it as the opening moves allocates nothing.
-            var triangles = source.GetBaseTriangles(i).Length + ReservedPieces;
+            r.mesh = new Mesh($"GroundBlock_{b}") { dynamic = true };
+            var triangles = 0;
+            foreach (var c in chunks)
+            {
+                _blockOf[c] = b;
+                triangles += source.GetBaseTriangles(c).Length + ReservedPieces;
+            }
             r.mesh.Reserve(3 * triangles, 3 * triangles);
             r.sharedMaterial = material;
             r.castShadows = false;
-            _chunks[i] = r;
-            BuildChunk(i);
+            _blocks[b] = r;
+            BuildBlock(b);
+            b++;
         }
     }
 
     public void LateUpdate() => Refresh();
 
-    /// <summary>Redraws the chunks whose triangles changed since they were last drawn.</summary>
+    /// <summary>Redraws the blocks with a chunk whose triangles changed since it was last drawn.</summary>
     public void Refresh()
     {
         if (_source == null) return;
-        for (var i = 0; i < _chunks.Length; i++)
-            if (Signature(i) != _drawn[i]) BuildChunk(i);
+        for (var c = 0; c < _drawn.Length; c++)
+            if (Signature(c) != _drawn[c]) _stale[_blockOf[c]] = true;
+        for (var b = 0; b < _blocks.Length; b++)
+            if (_stale[b]) BuildBlock(b);
     }
 
     // A hash of which base triangles are whole and of every piece's corners: cheap next to a mesh rebuild, and
@@ -84,19 +113,23 @@ public sealed class HoledGroundView : Component, ILateUpdate
         return (h ^ BitConverter.SingleToUInt32Bits(v.Y)) * 1099511628211UL;
     }
 
-    void BuildChunk(int chunk)
+    void BuildBlock(int block)
     {
         var src = _source!;
-        var mesh = _chunks[chunk].mesh!;
+        var mesh = _blocks[block].mesh!;
         mesh.Clear();
         var color = Rgba32.From(vertexColor);
-        var tris = src.GetBaseTriangles(chunk);
-        for (var t = 0; t < tris.Length; t++)
-            if (src.IsBaseIntact(chunk, t)) AddTriangle(mesh, tris[t], color);
-        var pieces = src.GetPieces(chunk);
-        for (var t = 0; t < pieces.Length; t++) AddTriangle(mesh, pieces[t], color);
+        foreach (var chunk in _blockChunks[block])
+        {
+            var tris = src.GetBaseTriangles(chunk);
+            for (var t = 0; t < tris.Length; t++)
+                if (src.IsBaseIntact(chunk, t)) AddTriangle(mesh, tris[t], color);
+            var pieces = src.GetPieces(chunk);
+            for (var t = 0; t < pieces.Length; t++) AddTriangle(mesh, pieces[t], color);
+            _drawn[chunk] = Signature(chunk);
+        }
         mesh.MarkChanged();
-        _drawn[chunk] = Signature(chunk);
+        _stale[block] = false;
     }
 
     void AddTriangle(Mesh mesh, in Triangle2D t, Rgba32 color)
@@ -116,7 +149,10 @@ public sealed class HoledGroundView : Component, ILateUpdate
 
     protected override void OnCloned(Component source)
     {
-        _chunks = Array.Empty<MeshRenderer>();
+        _blocks = Array.Empty<MeshRenderer>();
+        _blockChunks = Array.Empty<int[]>();
+        _blockOf = Array.Empty<int>();
+        _stale = Array.Empty<bool>();
         _drawn = Array.Empty<ulong>();
         _source = null;
     }

@@ -38,6 +38,9 @@ public sealed class Shader
     /// <summary>Vertex colours only, no texture: a cheaper lit surface (models carry their colours in the vertices).</summary>
     public const string Untextured = "UNTEXTURED";
 
+    /// <summary>Textured, lit per vertex: for flat surfaces (the ground), where the light is the same all over.</summary>
+    public const string FlatTextured = "FLAT_TEXTURED";
+
     /// <summary>
     /// Loads a shader by name; a <paramref name="variant"/> is a symbol defined at the top of both sources, so one
     /// file can serve a cheaper form (<see cref="Untextured"/>).

@@ -33,7 +33,7 @@ public static class StageLook
         lock (Materials)
         {
             if (Materials.TryGetValue(style, out var m)) return m;
-            m = BuiltinMaterials.Lit($"Ground_{style}");
+            m = BuiltinMaterials.FlatLit($"Ground_{style}");
             m.mainTexture = GroundTextures.Create(style);
             Materials[style] = m;
             return m;

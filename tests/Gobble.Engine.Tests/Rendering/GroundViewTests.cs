@@ -19,9 +19,9 @@ public sealed class GroundViewTests
     {
         var area = 0f;
         var down = 0;
-        for (var c = 0; c < view.chunkCount; c++)
+        for (var b = 0; b < view.blockCount; b++)
         {
-            var m = view.GetChunkMesh(c);
+            var m = view.GetBlockMesh(b);
             var p = m.positions;
             var idx = m.indices;
             for (var i = 0; i < idx.Length; i += 3)
@@ -53,7 +53,9 @@ public sealed class GroundViewTests
         Assert.Equal(0, down);
         Assert.Equal(ground.Area, area, 2);
         Assert.True(area < 8 * 12 - 1.9f, $"the opening is cut out ({area})");
-        Assert.Equal(0.25f, view.GetChunkMesh(0).positions[0].Y);
+        Assert.Equal(0.25f, view.GetBlockMesh(0).positions[0].Y);
+        // 4 × 6 chunks of 2 drawn in blocks of 4 × 4 chunks: two draws.
+        Assert.Equal(2, view.blockCount);
     }
 
     [Fact]
