@@ -20,25 +20,36 @@ public sealed class RaylibWindow : IDisposable
     /// </summary>
     public static bool readyOnThisThread => _openHere;
 
-    /// <summary>Raylib dies inside window creation when no display exists; ask first.</summary>
+    /// <summary>Raylib dies inside window creation when no display answers (exit 139); ask first.</summary>
     public static bool DisplayAvailable(out string reason)
     {
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            {
-                reason = "no display: DISPLAY is not set (run under a desktop session, or Xvfb, or use --headless)";
-                return false;
-            }
-        }
+        using var connection = ConnectDisplay(out reason, out var available);
+        return available;
+    }
+
+    /// <summary>On X systems: the X connection to hold while the window opens; null where there is none to hold.</summary>
+    static XDisplayConnection? ConnectDisplay(out string reason, out bool available)
+    {
         reason = "";
-        return true;
+        available = true;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            reason = "no display: DISPLAY is not set (run under a desktop session, or Xvfb, or use --headless)";
+            available = false;
+            return null;
+        }
+        var connection = XDisplayConnection.Open(display, out reason);
+        available = connection != null;
+        return connection;
     }
 
     /// <summary>Opens the window; hidden windows render the same pixels (used by smoke tests).</summary>
     public void Open(string title, bool hidden = false, SettingsStore? remember = null)
     {
-        if (!DisplayAvailable(out var reason)) throw new InvalidOperationException(reason);
+        using var held = ConnectDisplay(out var reason, out var available);
+        if (!available) throw new InvalidOperationException(reason);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
@@ -69,7 +80,9 @@ public sealed class RaylibWindow : IDisposable
             var w = Math.Clamp(remember.GetInt(KeyW), 180, Math.Max(180, mw));
             var h = Math.Clamp(remember.GetInt(KeyH), 320, Math.Max(320, mh));
             RL.SetWindowSize(w, h);
-            RL.SetWindowPosition(Math.Clamp(remember.GetInt(KeyX), 0, Math.Max(0, mw - 50)), Math.Clamp(remember.GetInt(KeyY), 0, Math.Max(0, mh - 50)));
+            var at = RL.GetMonitorPosition(monitor);
+            var (x, y) = PlaceOnMonitor(remember.GetInt(KeyX), remember.GetInt(KeyY), w, h, (int)at.X, (int)at.Y, mw, mh);
+            RL.SetWindowPosition(x, y);
             return;
         }
         if (mh <= 0) return;
@@ -79,6 +92,10 @@ public sealed class RaylibWindow : IDisposable
         RL.SetWindowSize(width, height);
         RL.SetWindowPosition(Math.Max(0, (mw - width) / 2), Math.Max(0, (mh - height) / 2));
     }
+
+    /// <summary>A saved place moved just enough that the whole window lies on the monitor (its top left corner first).</summary>
+    public static (int x, int y) PlaceOnMonitor(int x, int y, int width, int height, int monitorX, int monitorY, int monitorWidth, int monitorHeight) =>
+        (Math.Max(monitorX, Math.Min(x, monitorX + monitorWidth - width)), Math.Max(monitorY, Math.Min(y, monitorY + monitorHeight - height)));
 
     /// <summary>Per frame, after the frame's input: full-screen keys and the window size.</summary>
     public void Poll()
