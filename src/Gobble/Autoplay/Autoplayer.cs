@@ -44,6 +44,7 @@ public sealed class Autoplayer : Component, IUpdate
 
     const float StartDelaySeconds = 0.5f;
     const float ResultPauseSeconds = 2f;
+    const float ContinueAfterSeconds = 0.5f;
 
     enum State { WaitingForStage, Starting, Playing, Result }
 
@@ -58,6 +59,7 @@ public sealed class Autoplayer : Component, IUpdate
     readonly float[] bestScores = new float[CasualChoices];
     State state;
     float timer;
+    float pausedFor;
     Game? game;
     Stage? resultStage;
     bool lastCleared;
@@ -144,7 +146,18 @@ public sealed class Autoplayer : Component, IUpdate
                 }
                 break;
             case State.Playing:
-                if (game.isPlaying) Steer();
+                // The built-in player never pauses: a pause came from elsewhere (the window lost the focus), so it
+                // continues as a player coming back would, once the pause screen can take the click.
+                if (game.ui.pause.isShown)
+                {
+                    pausedFor += Time.unscaledDeltaTime;
+                    if (pausedFor >= ContinueAfterSeconds) Click(game.ui.pause.continueBtn);
+                }
+                else
+                {
+                    pausedFor = 0;
+                    if (game.isPlaying) Steer();
+                }
                 break;
             case State.Result:
                 if (timer >= ResultPauseSeconds) Continue();

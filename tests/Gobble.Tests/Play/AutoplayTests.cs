@@ -47,6 +47,27 @@ public sealed class AutoplayTests(ITestOutputHelper output)
         Assert.Equal(3, ((HoleFollowCharacters)Root.Game.hole.characters!).characterCount);
     }
 
+    [Fact]
+    public void A_pause_it_did_not_ask_for_it_continues_and_plays_on()
+    {
+        var stage = PlayFixture.Square(20, PlayFixture.At(Config.OBSTACLE_TYPE.Cherry_6, 6, 6), PlayFixture.At(Config.OBSTACLE_TYPE.Cherry_6, -6, 6));
+        stage.goals = new[] { (Config.OBSTACLE_TYPE.Cherry_6, (ushort)2) };
+        using var game = new GameFixture();
+        Engine.Assets.AssetCatalog.RegisterPrefab("Stage1", parent => StageLoader.Build(stage, parent), StageLoader.Label);
+        Autoplayer.Attach();
+        game.RunToLobby();
+        Assert.True(game.host.RunUntil(() => Root.Game.isPlaying, 20));
+        game.host.RunFor(0.5);
+
+        Engine.Platform.Screen.NotifyFocus(false);           // another window takes the focus
+        game.host.Step();
+        Assert.True(Root.Game.ui.pause.isShown);
+        var left = Root.Game.sec.Value;
+        Assert.True(game.host.RunUntil(() => !Root.Game.ui.pause.isShown, 3));
+        game.host.RunFor(1);
+        Assert.True(Root.Game.sec.Value < left - 0.5);       // the clock runs again: the play goes on
+    }
+
     /// <summary>Buttons are found by their objects, so it plays in every language, also as a new player offered the name popup.</summary>
     [Theory]
     [InlineData("en", false)]
