@@ -110,18 +110,22 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         _open = false;
     }
 
-    // Leaves the signal alone below 0.8 of full scale and bends it smoothly towards 1 above.
+    const float LimitKnee = 0.7f, LimitCeiling = 0.95f;
+
+    // Leaves the signal alone below the knee and bends it smoothly towards the ceiling above, which it never
+    // reaches: five pops landing together summed to 1.05 of full scale.
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     static void SoftLimit(void* buffer, uint frames)
     {
+        const float room = LimitCeiling - LimitKnee;
         var s = (float*)buffer;
         var n = frames * 2;
         for (var i = 0u; i < n; i++)
         {
             var x = s[i];
             var a = MathF.Abs(x);
-            if (a <= 0.8f) continue;
-            s[i] = MathF.CopySign(0.8f + 0.2f * MathF.Tanh((a - 0.8f) / 0.2f), x);
+            if (a <= LimitKnee) continue;
+            s[i] = MathF.CopySign(LimitKnee + room * MathF.Tanh((a - LimitKnee) / room), x);
         }
     }
 }
