@@ -12,7 +12,7 @@ public static class GameLayers
     /// <summary>Every obstacle and Bbobbi model.</summary>
     public const int Obstacle = 10;
 
-    /// <summary>A Bbobbi's collider once the hole pulls it in: it passes through the other objects on its way.</summary>
+    /// <summary>A Bbobbi's collider once the hole pulls it in: it meets nothing but the hole's trigger any more.</summary>
     public const int PulledIn = 11;
 
     /// <summary>Fences and walls that stop a fleeing Bbobbi.</summary>
@@ -27,5 +27,7 @@ public static class GameLayers
         Engine.Physics.Physics.IgnoreLayerCollision(Hole, Ground);
         Engine.Physics.Physics.IgnoreLayerCollision(PulledIn, Obstacle);
         Engine.Physics.Physics.IgnoreLayerCollision(PulledIn, PulledIn);
+        Engine.Physics.Physics.IgnoreLayerCollision(PulledIn, Ground);
+        Engine.Physics.Physics.IgnoreLayerCollision(PulledIn, Blocker);
     }
 }

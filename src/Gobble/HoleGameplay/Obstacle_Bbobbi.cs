@@ -206,7 +206,7 @@ public sealed class Obstacle_Bbobbi : Obstacle, IHoleCharacter, ICollisionHandle
         if (!rigid.isKinematic) rigid.velocity = Vector3.Zero;
         // Held on its path: the physics would push it off the spiral.
         rigid.isKinematic = true;
-        PassThroughObjects();
+        LeaveTheGround();
         rad = 0f;
         updateDisposal = Observable.EveryUpdate(Frames.Update).Subscribe(this, static (_, b) => b.UpdateGoToInHole(Time.frameCount));
     }
@@ -214,17 +214,17 @@ public sealed class Obstacle_Bbobbi : Obstacle, IHoleCharacter, ICollisionHandle
     static readonly List<Collider> Colliders = new();
 
     /// <summary>
-    /// On its way in it sweeps round the hole: it no longer meets the other objects (it would bowl over its
-    /// neighbours), only the hole's trigger and the holed ground it falls through.
+    /// Pulled in, it meets nothing but the hole's trigger: sweeping round the hole it would bowl its neighbours
+    /// over, and dropping from the centre of a hole that drives on, the opening's rim would catch it and drag it along.
     /// </summary>
-    void PassThroughObjects()
+    void LeaveTheGround()
     {
         Colliders.Clear();
         sceneObject.GetComponentsInChildren(Colliders);
         foreach (var c in Colliders)
         {
             c.sceneObject.layer = GameLayers.PulledIn;
-            c.includeLayers = (1u << GameLayers.Hole) | (1u << GameLayers.Ground);
+            c.includeLayers = 1u << GameLayers.Hole;
         }
         Colliders.Clear();
     }

@@ -216,4 +216,25 @@ public sealed class BbobbiTests(ITestOutputHelper output)
         Assert.False(pulled.IsAlive);
         Assert.True(Vector3.Distance(standing, neighbour.transform.position) < 0.02f, $"the neighbour was pushed to {neighbour.transform.position}");
     }
+
+    [Fact]
+    public void Characters_pulled_in_while_the_hole_drives_on_still_drop_through_and_count()
+    {
+        var stage = WithCharacters(14, Character(1, -0.3f, 1.9f, runMode: false), Character(2, 0.3f, 1.9f, runMode: false), Character(3, 0, 2.6f, runMode: false));
+        stage.goals = new[] { (BBobbi_5, (ushort)3) };
+        using var play = new PlayFixture(stage);
+        play.Start();
+        var all = play.Obstacles().OfType<Obstacle_Bbobbi>().ToList();
+        var pointer = Engine.Input.Input.Synthetic;
+        pointer.SetPointer(PressPoint, true);
+        play.host.Step();
+        for (var frame = 0; frame < 240; frame++)
+        {
+            pointer.SetPointer(PressPoint + LeverFor(new Vector2(0, 1)), true);
+            play.host.Step();
+        }
+        Assert.All(all, b => Assert.False(b.IsAlive));
+        Assert.Equal(4, ((HoleFollowCharacters)play.Hole.characters!).characterCount);
+        Assert.Equal(9, play.Hole.exp.Value);
+    }
 }
