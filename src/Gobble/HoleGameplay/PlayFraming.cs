@@ -33,18 +33,19 @@ public sealed class PlayFraming : Component
     }
 
     /// <summary>
-    /// How far below the screen's middle the hole sits now, as a share of the height (0 when the camera centres it):
-    /// what the HUD's level label must sink by to keep hanging under the opening.
+    /// How far the framing lowers the opening's near rim on screen now, as a share of the height (0 when the camera
+    /// centres the hole): what the HUD's level label must sink by to keep hanging under the opening.
     /// </summary>
-    public float HoleDrop()
+    public float NearRimDrop(float radius)
     {
         if (follow.target == null) return 0f;
         var ahead = Ahead(follow.target.position);
         if (ahead <= 0f) return 0f;
         float height = follow.followOffset.Y, back = -follow.followOffset.Z;
         var half = view.fieldOfView * MathF.PI / 360f;
-        var below = MathF.Atan2(height, back - ahead) - MathF.Atan2(height, back);
-        return MathF.Tan(below) / (2f * MathF.Tan(half));
+        var pitch = MathF.Atan2(height, back);
+        float Below(float distance) => MathF.Tan(MathF.Atan2(height, distance) - pitch) / (2f * MathF.Tan(half));
+        return Below(back - ahead - radius) - Below(back - radius);
     }
 
     /// <summary>

@@ -111,7 +111,8 @@ public sealed class UIGameHUD : Component, ILateUpdate
     /// <summary>The layout's place, lowered by as much as the play's framing lowers the hole on screen.</summary>
     void PlaceLevelLabel(ushort level)
     {
-        var drop = _framing?.HoleDrop() ?? 0f;
+        var radius = Root.Instance?.game?.hole?.radius ?? 0f;
+        var drop = _framing?.NearRimDrop(radius) ?? 0f;
         levelRT.anchoredPosition = LevelLabelPosition(screenSize, level) - new Vector2(0f, drop * screenSize.Y);
     }
 

@@ -78,6 +78,11 @@ public sealed class HudTests
             LabelStaysBelowTheOpening(s);
         }
 
+        // Right at the front edge the camera aims furthest ahead: the label still hangs under the opening.
+        s.Game.hole.transform.position = new Vector3(0f, 0f, -8f + Hole.EdgeKeep * s.Game.hole.radius);
+        s.host.Step(5);
+        LabelStaysBelowTheOpening(s);
+
         // A swallowed object counts once it is below the ground, where the camera sees it low in the opening.
         var hole = s.Game.hole.transform.position;
         s.Hud.ShowExpPoint(Strawberry_1, hole + new Vector3(0.1f, -0.4f, -0.3f), 2);
