@@ -120,19 +120,43 @@ public sealed class SettingsStore
                 return;
             }
             var bad = new List<string>();
+            var index = 0;
             foreach (var p in doc.RootElement.EnumerateObject())
             {
+                index++;
+                // A name or text escaping half a character pair (\ud800) cannot be read back as text.
+                string name;
+                try { name = p.Name; }
+                catch (InvalidOperationException)
+                {
+                    bad.Add($"key {index}");
+                    continue;
+                }
                 // A key written twice: the later value wins, as it would in any JSON object.
-                _ints.Remove(p.Name);
-                _strings.Remove(p.Name);
-                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i)) _ints[p.Name] = i;
-                else if (p.Value.ValueKind == JsonValueKind.String) _strings[p.Name] = p.Value.GetString()!;
-                else bad.Add(p.Name);
+                _ints.Remove(name);
+                _strings.Remove(name);
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i)) _ints[name] = i;
+                else if (p.Value.ValueKind == JsonValueKind.String && TryGetText(p.Value, out var t)) _strings[name] = t;
+                else bad.Add($"'{name}'");
             }
             if (bad.Count == 0) return;
             var copy = KeepCopy(text);
             foreach (var key in bad)
-                Log.Warning($"settings file {path}: '{key}' is neither a whole number nor a text; it is reset to its default{copy}");
+                Log.Warning($"settings file {path}: {key} is neither a whole number nor a text; it is reset to its default{copy}");
+        }
+    }
+
+    static bool TryGetText(JsonElement value, out string text)
+    {
+        try
+        {
+            text = value.GetString()!;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
         }
     }
 

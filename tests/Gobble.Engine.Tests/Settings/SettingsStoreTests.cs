@@ -95,6 +95,7 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("null")]
     [InlineData("99999999999")]
     [InlineData("true")]
+    [InlineData("\"\\ud800\"")]             // half a character pair: not text that can be read back
     public void A_bad_value_resets_only_its_own_key_and_the_file_as_it_was_is_kept(string heart)
     {
         var content = $"{{\"Heart\":{heart},\"StageLevel\":3,\"UserName\":\"ann\"}}";
@@ -112,12 +113,15 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_key_written_twice_keeps_the_later_value()
+    public void A_key_written_twice_keeps_the_later_value_and_an_unreadable_key_is_dropped_alone()
     {
         File.WriteAllText(FilePath, "{\"Heart\":1,\"Heart\":\"two\"}");
         var store = new SettingsStore(FilePath);
         Assert.Equal("two", store.GetString("Heart"));
         Assert.False(store.HasKey("Missing"));
+
+        File.WriteAllText(FilePath, "{\"\\udc00\":1,\"StageLevel\":4}");
+        Assert.Equal(4, new SettingsStore(FilePath).GetInt("StageLevel"));
     }
 
     [Fact]
