@@ -38,6 +38,9 @@ public sealed class DrawList
     /// <summary>Objects culled by the camera's view in the last build.</summary>
     public int culled { get; private set; }
 
+    /// <summary>Longest chain of <see cref="Mesh.lowDetail"/> builds followed (a loop of builds cannot hang the draw).</summary>
+    public const int MaxDetailSteps = 4;
+
     public void Build(Camera camera, IReadOnlyList<Renderer> renderers)
     {
         _items.Clear();
@@ -60,7 +63,9 @@ public sealed class DrawList
             if (!Visible(world)) { culled++; continue; }
             var depth = -Vector3.Transform(world.center, view).Z;
             var mesh = mr.mesh;
-            if (mesh.lowDetail is { } low && world.size.Length() * pixelsPerUnit < mesh.lowDetailBelowPixels * MathF.Max(depth, 1e-3f))
+            // Down the chain of coarser builds while the object is smaller on screen than each one asks.
+            var pixels = world.size.Length() * pixelsPerUnit / MathF.Max(depth, 1e-3f);
+            for (var step = 0; step < MaxDetailSteps && mesh.lowDetail is { } low && pixels < mesh.lowDetailBelowPixels; step++)
                 mesh = low;
             var subs = mesh.subMeshCount;
             for (var m = 0; m < materials.Length; m++)

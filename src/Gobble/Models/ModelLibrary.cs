@@ -137,8 +137,12 @@ public static class ModelLibrary
             if (Meshes.TryGetValue(kind, out var m)) return m;
             var def = GetDefinition(kind);
             m = BuildMesh(def);
-            // Far objects are a few dozen pixels tall: about half the sides reads the same there, at a third of the triangles.
-            m.lowDetail = BuildMesh(def, LowDetail);
+            // Objects a few hundred pixels tall read the same with four fifths of the sides; far ones, a few dozen
+            // pixels tall, with about half, at a third of the triangles.
+            var middle = BuildMesh(def, MiddleDetail);
+            m.lowDetail = middle;
+            m.lowDetailBelowPixels = MiddleDetailBelowPixels;
+            middle.lowDetail = BuildMesh(def, LowDetail);
             Meshes[kind] = m;
             return m;
         }
@@ -168,6 +172,8 @@ public static class ModelLibrary
         return root;
     }
 
+    const float MiddleDetail = 0.8f;
+    const float MiddleDetailBelowPixels = 200f;
     const float LowDetail = 0.65f;
 
     /// <param name="detail">The share of each round part's sides to build (1 as authored; less for a far build).</param>
@@ -177,7 +183,7 @@ public static class ModelLibrary
         if (def.character > 0) CharacterLibrary.AddStanding(b, def.character, def.source, detail);
         else AddParts(b, def.parts, def.source, "parts", detail, Matrix4x4.Identity, 1f);
         if (b.vertexCount > Mesh.MaxVertices) throw new ModelFormatException($"{def.source}: {b.vertexCount} vertices, more than a mesh holds ({Mesh.MaxVertices})");
-        return b.ToMesh(detail < 1f ? def.name + "_Low" : def.name);
+        return b.ToMesh(detail < 1f ? $"{def.name}_{detail:0.00}" : def.name);
     }
 
     /// <summary>
@@ -233,6 +239,14 @@ public static class ModelLibrary
         return detail >= 1f ? sides : Math.Max(Math.Min(min, sides), (int)MathF.Round(sides * detail));
     }
 
+    // A rounded edge gets its steps from the size of its rounding, as round parts get sides from their radius: a
+    // rounding of a few millimetres needs one step, and each step costs a band of quads on every face.
+    static int RoundSegments(float detail, float worldRound, int authored)
+    {
+        var segments = Math.Clamp((int)(worldRound / 0.03f) + 1, 1, Or(authored, 3));
+        return detail >= 1f ? segments : Math.Max(1, (int)MathF.Round(segments * detail));
+    }
+
     static int Rings(int sides, int authored, int fallback)
     {
         var most = Or(authored, fallback);
@@ -246,7 +260,7 @@ public static class ModelLibrary
         switch (p.shape)
         {
             case PartShape.Box: Shapes.Box(b, p.size); break;
-            case PartShape.RoundedBox: Shapes.RoundedBox(b, p.size, p.round, Or(p.segments, 3)); break;
+            case PartShape.RoundedBox: Shapes.RoundedBox(b, p.size, p.round, RoundSegments(detail, p.round * s, p.segments)); break;
             case PartShape.Sphere: Shapes.Sphere(b, p.radius, round, Rings(round, p.rings, 10)); break;
             case PartShape.Hemisphere: Shapes.Hemisphere(b, p.radius, round, Math.Min(Rings(round, p.rings, 5), Or(p.rings, 5))); break;
             case PartShape.Capsule: Shapes.Capsule(b, p.radius, p.height, Sides(detail, p.radius * s, p.segments, 14), Math.Min(Rings(round, p.rings, 4), Or(p.rings, 4))); break;

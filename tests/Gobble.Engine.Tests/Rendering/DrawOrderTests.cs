@@ -61,19 +61,28 @@ public sealed class DrawOrderTests
     }
 
     [Fact]
-    public void A_mesh_small_on_screen_draws_its_low_detail_build_and_a_mesh_without_one_keeps_its_own()
+    public void A_mesh_steps_down_its_chain_of_builds_as_it_gets_smaller_on_screen_and_a_mesh_without_one_keeps_its_own()
     {
         using var host = new HeadlessHost();
         var cam = MakeCamera(new Vector3(0, 0, 10), Vector3.Zero);
         cam.targetSize = (400, 720);
+        // Near, middle below 200 px, far below 70 px.
         var full = Cube();
-        full.lowDetail = Cube();
+        var middle = Cube();
+        full.lowDetail = middle;
+        full.lowDetailBelowPixels = 200;
+        middle.lowDetail = Cube();
         var plain = Cube();
+        // A build that names itself as its coarser build must not hang the draw.
+        var looped = Cube();
+        looped.lowDetail = looped;
         var mat = Mat("solid");
-        // A unit cube is about 370 px across at 4 units and about 37 px at 40 (60° view, 720 px tall).
+        // A unit cube is about 370 px across at 4 units, about 150 px at 10 and about 37 px at 40 (60° view, 720 px tall).
         MakeRenderer("near", full, new Vector3(0, 0, 6), mat);
+        MakeRenderer("middle", full, new Vector3(0, 0, 0), mat);
         MakeRenderer("far", full, new Vector3(0, 0, -30), mat);
         MakeRenderer("plainFar", plain, new Vector3(2, 0, -30), mat);
+        MakeRenderer("looped", looped, new Vector3(-2, 0, -30), mat);
 
         var list = new DrawList();
         list.Build(cam, Renderers.all);
@@ -83,8 +92,10 @@ public sealed class DrawOrderTests
             throw new InvalidOperationException(name + " not drawn");
         }
         Assert.Same(full, MeshOf("near"));
-        Assert.Same(full.lowDetail, MeshOf("far"));
+        Assert.Same(middle, MeshOf("middle"));
+        Assert.Same(middle.lowDetail, MeshOf("far"));
         Assert.Same(plain, MeshOf("plainFar"));
+        Assert.Same(looped, MeshOf("looped"));
     }
 
     [Fact]
