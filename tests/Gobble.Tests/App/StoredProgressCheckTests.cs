@@ -43,4 +43,33 @@ public sealed class StoredProgressCheckTests
         Assert.Equal(2, game.root.GetHeartCount());
         Assert.Equal(due, game.store.GetString("Heart_Charge_Rest_Sec"));
     }
+
+    [Fact]
+    public void An_empty_stock_whose_heart_fell_due_long_ago_is_full_at_launch_and_start_plays()
+    {
+        using var game = new GameFixture(seed: s =>
+        {
+            s.SetInt("Heart", 0);
+            s.SetString("Heart_Charge_Rest_Sec", "2001:01:01:00:00:00");
+        }).RunToLobby();
+        Assert.Equal(Config.heartFull, game.root.GetHeartCount());
+        Assert.Equal("", game.root.GetHeartChargeRestSec());
+        game.host.RunUntil(() => game.root.game!.stage != null, 10);
+        game.root.PlayGame();
+        Assert.True(game.host.RunUntil(() => game.root.game!.isPlaying, 5));
+    }
+
+    [Fact]
+    public void An_empty_stock_counts_down_from_launch_and_its_heart_arrives()
+    {
+        var due = Root.FormatDueTime(new DateTime(2026, 1, 1, 12, 0, 30, DateTimeKind.Utc));   // 30 s after the fixed clock's start
+        using var game = new GameFixture(frameSeconds: 0.25, seed: s =>
+        {
+            s.SetInt("Heart", 0);
+            s.SetString("Heart_Charge_Rest_Sec", due);
+        }).RunToLobby();
+        Assert.NotNull(game.root.heartTimerDisposal);
+        Assert.Equal(0, game.root.GetHeartCount());
+        Assert.True(game.host.RunUntil(() => game.root.GetHeartCount() == 1, 40));
+    }
 }
