@@ -31,7 +31,7 @@ public sealed class EveryScreenTests
                     continue;
                 }
                 foreach (var rune in (text + LabelFit.Ellipsis).EnumerateRunes())
-                    if (!PopupNameSetting.CanDraw(rune.Value)) missing.Add($"{key} ({code}): no glyph for U+{rune.Value:X4} '{rune}'");
+                    if (rune.Value != '\n' && !PopupNameSetting.CanDraw(rune.Value)) missing.Add($"{key} ({code}): no glyph for U+{rune.Value:X4} '{rune}'");
             }
         Assert.Empty(missing);
     }
@@ -73,6 +73,25 @@ public sealed class EveryScreenTests
         Assert.DoesNotContain(s.host.WarningLines().Concat(s.host.ErrorLines()), line => line.Contains("translation"));
     }
 
+    [Theory]
+    [InlineData("ko", "닫기")]
+    [InlineData("ja", "閉じる")]
+    [InlineData(null, "CLOSE")]
+    public void The_error_screen_reads_in_the_language_and_in_English_without_a_language_file(string? language, string close)
+    {
+        using var game = language == null ? null : new GameFixture(language: language).RunToLobby();
+        using var bare = game == null ? new Engine.Loop.HeadlessHost() : null;
+        var screen = ErrorScreen.Show("stage1.json: line 3: not a number", "/tmp/gobble.log", () => { });
+        (game?.host ?? bare!).Step();
+        var labels = new List<Label>();
+        screen.GetComponentsInChildren(labels);
+        Assert.Contains(labels, l => l.text == close);
+        Assert.Contains(labels, l => l.text.EndsWith("/tmp/gobble.log"));
+        var faults = new List<string>();
+        Check(screen, faults);
+        Assert.Empty(faults);
+    }
+
     static void Check(SceneObject screen, List<string> faults, bool includeInactive = false)
     {
         var labels = new List<Label>();
@@ -83,8 +102,8 @@ public sealed class EveryScreenTests
             var where = $"{screen.name}/{label.name} '{text}'";
             if (text.Contains("[Missing Key")) faults.Add($"{where}: missing key");
             foreach (var rune in text.EnumerateRunes())
-                if (!PopupNameSetting.CanDraw(rune.Value)) faults.Add($"{where}: no glyph for U+{rune.Value:X4}");
-            if (!LabelFit.Fits(label)) faults.Add($"{where}: {label.preferredSize.X:F0} units wide in {label.rectTransform.rect.width:F0}");
+                if (rune.Value != '\n' && !PopupNameSetting.CanDraw(rune.Value)) faults.Add($"{where}: no glyph for U+{rune.Value:X4}");
+            if (!label.wrap && !LabelFit.Fits(label)) faults.Add($"{where}: {label.preferredSize.X:F0} units wide in {label.rectTransform.rect.width:F0}");
         }
     }
 }
