@@ -28,6 +28,9 @@ public sealed partial class StageData
     public Vector2 holdPosition;
     public (Config.OBSTACLE_TYPE type, ushort count)[] goals = Array.Empty<(Config.OBSTACLE_TYPE, ushort)>();
     public Placement[] objects = Array.Empty<Placement>();
+
+    /// <summary>Sea beside the ground, each area a polygon (x, z) that keeps off the ground: drawn a little below its level.</summary>
+    public Vector2[][] water = Array.Empty<Vector2[]>();
     public CharacterPlacement[] characters = Array.Empty<CharacterPlacement>();
 
     /// <summary>How far a character notices the hole when the stage does not say.</summary>
@@ -52,6 +55,7 @@ public sealed partial class StageData
         public float[]? holdPosition { get; set; }
         public GoalModel[]? goals { get; set; }
         public ObjectModel[]? objects { get; set; }
+        public float[][][]? water { get; set; }
         public CharacterEntry[]? characters { get; set; }
     }
 
@@ -123,6 +127,8 @@ public sealed partial class StageData
         var startRadius = Hole.EdgeKeep * 0.3f * (1f + 0.84f * (data.startLevel - 1f));
         if (!PolygonInset.Holds(data.outline, data.holdPosition, startRadius))
             throw new InvalidDataException($"{name}: holdPosition is too close to the edge: the opening would reach off the ground");
+
+        data.water = Water(file.water, data.outline, name);
 
         var placements = new List<Placement>();
         var objects = file.objects ?? throw new InvalidDataException($"{name}: no \"objects\"");
@@ -245,6 +251,28 @@ public sealed partial class StageData
                     throw new InvalidDataException($"{name}: {Describe(p)} overlaps {Describe(all[j])}");
             }
         }
+    }
+
+    /// <summary>Each area of water: three points or more, none on the ground and no ground corner inside it.</summary>
+    static Vector2[][] Water(float[][][]? areas, Vector2[] outline, string name)
+    {
+        if (areas == null) return Array.Empty<Vector2[]>();
+        var result = new Vector2[areas.Length][];
+        for (var a = 0; a < areas.Length; a++)
+        {
+            var where = $"{name}: water {a}";
+            if (areas[a] is not { Length: >= 3 } points) throw new InvalidDataException($"{where} needs at least three [x, z] points");
+            result[a] = new Vector2[points.Length];
+            for (var i = 0; i < points.Length; i++)
+            {
+                var p = Point(points[i], $"{where} point {i}");
+                if (Polygon2D.Contains(outline, p)) throw new InvalidDataException($"{where}: point {i} lies on the ground; the water must keep beside it");
+                result[a][i] = p;
+            }
+            foreach (var corner in outline)
+                if (Polygon2D.Contains(result[a], corner)) throw new InvalidDataException($"{where} covers the ground at ({corner.X:0.##}, {corner.Y:0.##})");
+        }
+        return result;
     }
 
     static string Describe(Placement p) => FormattableString.Invariant($"{p.type} at ({p.position.X:0.##}, {p.position.Y:0.##})");

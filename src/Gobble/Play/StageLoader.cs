@@ -77,6 +77,7 @@ public static partial class StageLoader
         stage.startLevel = data.startLevel;
         stage.holdPosition = new Vector3(data.holdPosition.X, 0f, data.holdPosition.Y);
         stage.groundCollider = BuildGround(data, root.transform);
+        foreach (var area in data.water) BuildWater(area, root.transform);
 
         foreach (var p in data.objects)
         {
@@ -86,6 +87,32 @@ public static partial class StageLoader
         }
         foreach (var c in data.characters) BbobbiFactory.Build(c, items.transform);
         return root;
+    }
+
+    /// <summary>How far below the ground the sea lies, so the platform's edge shows above it.</summary>
+    const float WaterDepth = 0.25f;
+
+    static readonly Engine.Color WaterColor = Engine.Color.FromHex("#2563B0");
+
+    /// <summary>A flat sea beside the ground, drawn only: nothing stands on it or falls into it.</summary>
+    static void BuildWater(Vector2[] area, Transform parent)
+    {
+        var shape = new PolygonShape2D { PathCount = 1 };
+        shape.SetPath(0, area);
+        var triangles = new List<Triangle2D>();
+        shape.Triangulate(triangles);
+        var b = new MeshBuilder { color = Rgba32.From(WaterColor) };
+        foreach (var t in triangles)
+        {
+            var i = b.AddVertex(new Vector3(t.A.X, -WaterDepth, t.A.Y), Vector3.UnitY);
+            var j = b.AddVertex(new Vector3(t.B.X, -WaterDepth, t.B.Y), Vector3.UnitY);
+            var k = b.AddVertex(new Vector3(t.C.X, -WaterDepth, t.C.Y), Vector3.UnitY);
+            b.AddTriangle(i, j, k);
+        }
+        var water = new SceneObject("Water", parent).AddComponent<MeshRenderer>();
+        water.mesh = b.ToMesh("Water");
+        water.sharedMaterial = BuiltinMaterials.Lit("Water");
+        water.castShadows = false;
     }
 
     /// <summary>The solid ground: the outline as a flat mesh at height 0, and the outline itself for the holed ground.</summary>

@@ -57,6 +57,8 @@ public sealed class StageFileTests
     [InlineData("{\"kind\": \"Cherry_6\", \"at\": [0, 0]}", "\"goals\": [{\"kind\": \"Cherry_6\", \"count\": 2}],", "asks for 2 Cherry_6, the stage has 1")]
     [InlineData("{\"kind\": \"Cherry_6\", \"at\": [0, 0], \"colour\": 3}", "", "colour")]
     [InlineData("{\"kind\": \"Cherry_6\", \"at\": [0, 0]}", "\"startLevel\": 4,", "too close to the edge")]
+    [InlineData("{\"kind\": \"Cherry_6\", \"at\": [0, 0]}", "\"water\": [[[4, 4], [9, 4], [9, 9]]],", "water 0: point 0 lies on the ground")]
+    [InlineData("{\"kind\": \"Cherry_6\", \"at\": [0, 0]}", "\"water\": [[[-9, -9], [9, -9], [9, 9], [-9, 9]]],", "water 0 covers the ground")]
     public void A_faulty_stage_is_refused_with_a_message_that_names_the_fault(string objects, string extra, string message)
     {
         var e = Assert.Throws<InvalidDataException>(() => StageData.Parse(Stage(objects, extra), ObstacleKinds.All, "test.json"));
