@@ -49,24 +49,28 @@ internal static class RenderBench
         const int frames = 300;
         // The hole drifts there and back, so its ground is rebuilt and redrawn as in play; a first round lets
         // every buffer on its path grow to its size.
+        var times = new double[frames];
         void Round()
         {
             for (var i = 0; i < frames; i++)
             {
                 hole.move(0.01f * MathF.Sin(i * 0.05f), i < frames / 2 ? 0.02f : -0.02f);
+                var t0 = Stopwatch.GetTimestamp();
                 host.Step();
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
         }
         Round();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
         Round();
-        watch.Stop();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        var ms = watch.Elapsed.TotalMilliseconds / frames;
+        var p50 = Goal.Percentile(times, 0.5);
         Console.WriteLine($"render: {count} objects, {pass.drawCalls} draw calls, {pass.instancesDrawn} instances, {pass.trianglesDrawn} triangles, {pass.culledLastFrame} culled");
-        Console.WriteLine($"render: {ms:F2} ms per frame ({ms / Budget:P0} of the {Budget:F1} ms budget)");
+        Console.WriteLine($"render: p50 {p50:F2} ms, p99 {Goal.Percentile(times, 0.99):F2} ms per frame ({p50 / Budget:P0} of the {Budget:F1} ms budget)");
         Console.WriteLine($"render: {bytes / (double)frames:F1} bytes allocated per frame over {frames} frames");
+        Console.WriteLine("goals:");
+        Goal.AtMost($"draw p50, {count} objects at {w} x {h}", p50, 8, "ms", "0.00");
+        Goal.AtMost("bytes a frame", bytes / (double)frames, 0, "B", "0.0");
         RenderPipeline.Remove(pass);
         pass.Dispose();
         return 0;

@@ -83,8 +83,10 @@ internal static class DesktopHost
             };
         }
 
+        var frames = window == null ? null : new FrameStats();
         while (!loop.quitRequested)
         {
+            frames?.FrameStarted(loop.clock.Now);
             loop.RunFrame();
             Audio.Update();
             var now = loop.clock.Now;
@@ -100,6 +102,7 @@ internal static class DesktopHost
             }
         }
 
+        if (frames != null) Log.Info($"window frames, start to start: {frames}");
         if (ContentStop.stopped && exitCode == 0) exitCode = ContentStop.ExitCode;
         window?.Remember(store);
         app.Dispose();
