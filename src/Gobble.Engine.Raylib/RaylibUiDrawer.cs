@@ -239,8 +239,8 @@ public sealed class RaylibUiDrawer : IRenderPass
     static void DrawRadial(in Matrix3x2 m, Rect r, float amount, bool clockwise, float u0, float v0, float u1, float v1, uint tex, Raylib_cs.Color c)
     {
         var centre = r.center;
-        const int Steps = 48;
-        var n = Math.Max(1, (int)MathF.Ceiling(Steps * amount));
+        const int steps = 48;
+        var n = Math.Max(1, (int)MathF.Ceiling(steps * amount));
         var h = Screen.height;
         Rlgl.CheckRenderBatchLimit(n * 4);
         Rlgl.SetTexture(tex);
@@ -249,7 +249,7 @@ public sealed class RaylibUiDrawer : IRenderPass
         var prev = Edge(r, 0f, clockwise);
         for (var i = 1; i <= n; i++)
         {
-            var next = Edge(r, MathF.Min(amount, i / (float)Steps), clockwise);
+            var next = Edge(r, MathF.Min(amount, i / (float)steps), clockwise);
             // A degenerate quad (centre twice) is a triangle.
             Vertex(m, centre, r, u0, v0, u1, v1, h);
             Vertex(m, prev, r, u0, v0, u1, v1, h);
