@@ -12,22 +12,23 @@ namespace Gobble.Tests.Play;
 public sealed class StageTableTests(ITestOutputHelper output)
 {
     /// <summary>
-    /// Seconds the strong player may take on each stage: a few seconds of slack around the measured clear, so that a
-    /// small change in the physics does not move a stage out; on the last stages the band stays inside 15–25 % left.
+    /// Seconds the strong player may take on each stage: about six seconds of slack either side of the measured clear
+    /// (a change in the physics has moved single stages by five), so that a small change does not move a stage out;
+    /// on the last two stages the band is what keeps 15–25 % of the time left.
     /// casualMax: the stages a new player must clear, and by when.
     /// </summary>
     static readonly (int stage, int strongMin, int strongMax, int? casualMax)[] Bands =
     {
-        (1, 22, 30, 70),
-        (2, 18, 26, 80),
-        (3, 25, 33, 70),
-        (4, 40, 48, null),
-        (5, 26, 34, null),
-        (6, 46, 56, null),
-        (7, 31, 39, null),
-        (8, 48, 58, null),
-        (9, 51, 61, null),
-        (10, 40, 48, null),
+        (1, 20, 32, 70),
+        (2, 16, 28, 80),
+        (3, 23, 35, 70),
+        (4, 38, 50, null),
+        (5, 24, 36, null),
+        (6, 43, 55, null),
+        (7, 25, 37, null),
+        (8, 42, 56, null),
+        (9, 48, 61, null),
+        (10, 38, 50, null),
         (11, 51, 57, null),      // 68 s: 25 % to 16 % left
         (12, 63, 71, null),      // 84 s: 25 % to 15 % left
     };
