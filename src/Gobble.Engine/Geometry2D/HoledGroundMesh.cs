@@ -17,23 +17,23 @@ public sealed class HoledGroundMesh
 
     private const float AreaEpsilon = 1e-7f;
 
-    private Chunk[] chunks = Array.Empty<Chunk>();
-    private int[] chunkAt = Array.Empty<int>(); // grid cell → chunk index, −1 for cells off the ground
-    private int columns, rows;
-    private Vector2 origin;
-    private float chunkSize;
+    private Chunk[] _chunks = Array.Empty<Chunk>();
+    private int[] _chunkAt = Array.Empty<int>(); // grid cell → chunk index, −1 for cells off the ground
+    private int _columns, _rows;
+    private Vector2 _origin;
+    private float _chunkSize;
 
-    private readonly Vector2[] hole = new Vector2[MaxHoleVertices];
-    private int holeCount;
-    private Vector2 holeMin, holeMax;
-    private bool holeDirty;
+    private readonly Vector2[] _hole = new Vector2[MaxHoleVertices];
+    private int _holeCount;
+    private Vector2 _holeMin, _holeMax;
+    private bool _holeDirty;
 
     // Cells the opening covered at the last rebuild (inclusive), empty when lo > hi.
-    private int lastCol0 = 0, lastCol1 = -1, lastRow0 = 0, lastRow1 = -1;
-    private int[] changed = Array.Empty<int>();
-    private int changedCount;
-    private int[] visitStamp = Array.Empty<int>();
-    private int stamp;
+    private int _lastCol0 = 0, _lastCol1 = -1, _lastRow0 = 0, _lastRow1 = -1;
+    private int[] _changed = Array.Empty<int>();
+    private int _changedCount;
+    private int[] _visitStamp = Array.Empty<int>();
+    private int _stamp;
 
     private sealed class Chunk
     {
@@ -47,27 +47,27 @@ public sealed class HoledGroundMesh
 
     public bool IsBuilt { get; private set; }
 
-    public int ChunkCount => chunks.Length;
+    public int ChunkCount => _chunks.Length;
 
-    public float ChunkSize => chunkSize;
+    public float ChunkSize => _chunkSize;
 
-    public bool HasHole => holeCount > 0;
+    public bool HasHole => _holeCount > 0;
 
     /// <summary>The opening as a counter-clockwise polygon (no repeated closing point).</summary>
-    public ReadOnlySpan<Vector2> Hole => hole.AsSpan(0, holeCount);
+    public ReadOnlySpan<Vector2> Hole => _hole.AsSpan(0, _holeCount);
 
     /// <summary>Chunks whose triangles changed in the last <see cref="Rebuild"/>.</summary>
-    public ReadOnlySpan<int> ChangedChunks => changed.AsSpan(0, changedCount);
+    public ReadOnlySpan<int> ChangedChunks => _changed.AsSpan(0, _changedCount);
 
-    public ReadOnlySpan<Triangle2D> GetBaseTriangles(int chunk) => chunks[chunk].Base;
+    public ReadOnlySpan<Triangle2D> GetBaseTriangles(int chunk) => _chunks[chunk].Base;
 
     /// <summary>Whether base triangle <paramref name="index"/> of the chunk is whole (not touched by the opening).</summary>
-    public bool IsBaseIntact(int chunk, int index) => chunks[chunk].Intact[index];
+    public bool IsBaseIntact(int chunk, int index) => _chunks[chunk].Intact[index];
 
     /// <summary>What is left of the chunk's cut base triangles, as triangles.</summary>
-    public ReadOnlySpan<Triangle2D> GetPieces(int chunk) => chunks[chunk].Pieces.AsSpan(0, chunks[chunk].PieceCount);
+    public ReadOnlySpan<Triangle2D> GetPieces(int chunk) => _chunks[chunk].Pieces.AsSpan(0, _chunks[chunk].PieceCount);
 
-    public (int column, int row) GetChunkCell(int chunk) => (chunks[chunk].Column, chunks[chunk].Row);
+    public (int column, int row) GetChunkCell(int chunk) => (_chunks[chunk].Column, _chunks[chunk].Row);
 
     /// <summary>Builds from outline paths combined even-odd (a path inside another is a gap).</summary>
     public void Build(IReadOnlyList<IReadOnlyList<Vector2>> outline, float size)
@@ -93,21 +93,21 @@ public sealed class HoledGroundMesh
         PathsD region = outline.ToRegion();
         if (region.Count == 0) throw new ArgumentException("The outline encloses no area.", nameof(outline));
         RectD bounds = Clipper.GetBounds(region);
-        origin = new Vector2((float)bounds.left, (float)bounds.top);
-        chunkSize = size;
-        columns = Math.Max(1, (int)MathF.Ceiling((float)(bounds.right - bounds.left) / size));
-        rows = Math.Max(1, (int)MathF.Ceiling((float)(bounds.bottom - bounds.top) / size));
-        if ((long)columns * rows > 1_000_000) throw new ArgumentException("Chunk size too small for this outline (over a million chunks).", nameof(size));
+        _origin = new Vector2((float)bounds.left, (float)bounds.top);
+        _chunkSize = size;
+        _columns = Math.Max(1, (int)MathF.Ceiling((float)(bounds.right - bounds.left) / size));
+        _rows = Math.Max(1, (int)MathF.Ceiling((float)(bounds.bottom - bounds.top) / size));
+        if ((long)_columns * _rows > 1_000_000) throw new ArgumentException("Chunk size too small for this outline (over a million chunks).", nameof(size));
 
         var built = new List<Chunk>();
-        chunkAt = new int[columns * rows];
+        _chunkAt = new int[_columns * _rows];
         var triangles = new List<Triangle2D>();
-        for (int r = 0; r < rows; r++)
+        for (int r = 0; r < _rows; r++)
         {
-            for (int c = 0; c < columns; c++)
+            for (int c = 0; c < _columns; c++)
             {
-                chunkAt[r * columns + c] = -1;
-                double x0 = origin.X + c * size, y0 = origin.Y + r * size;
+                _chunkAt[r * _columns + c] = -1;
+                double x0 = _origin.X + c * size, y0 = _origin.Y + r * size;
                 var cell = new PathsD { Clipper.MakePath(new[] { x0, y0, x0 + size, y0, x0 + size, y0 + size, x0, y0 + size }) };
                 PathsD part = Clipper.Intersect(region, cell, FillRule.NonZero, 4);
                 triangles.Clear();
@@ -116,19 +116,19 @@ public sealed class HoledGroundMesh
                 var chunk = new Chunk { Base = triangles.ToArray(), Column = c, Row = r };
                 chunk.Intact = new bool[chunk.Base.Length];
                 Array.Fill(chunk.Intact, true);
-                chunkAt[r * columns + c] = built.Count;
+                _chunkAt[r * _columns + c] = built.Count;
                 built.Add(chunk);
             }
         }
-        chunks = built.ToArray();
-        changed = new int[chunks.Length];
-        visitStamp = new int[chunks.Length];
-        changedCount = 0;
-        lastCol0 = 0;
-        lastCol1 = -1;
-        lastRow0 = 0;
-        lastRow1 = -1;
-        holeDirty = holeCount > 0;
+        _chunks = built.ToArray();
+        _changed = new int[_chunks.Length];
+        _visitStamp = new int[_chunks.Length];
+        _changedCount = 0;
+        _lastCol0 = 0;
+        _lastCol1 = -1;
+        _lastRow0 = 0;
+        _lastRow1 = -1;
+        _holeDirty = _holeCount > 0;
         IsBuilt = true;
     }
 
@@ -163,28 +163,28 @@ public sealed class HoledGroundMesh
         float area = n >= 3 ? Polygon2D.SignedArea(polygon[..n]) : 0f;
         if (MathF.Abs(area) < AreaEpsilon)
         {
-            if (holeCount == 0) return;
-            holeCount = 0;
-            holeDirty = true;
+            if (_holeCount == 0) return;
+            _holeCount = 0;
+            _holeDirty = true;
             return;
         }
         if (!IsConvex(polygon[..n], area > 0f)) throw new ArgumentException("The opening must be a convex polygon.", nameof(polygon));
 
-        bool same = n == holeCount;
-        for (int i = 0; i < n && same; i++) same = hole[i] == (area > 0f ? polygon[i] : polygon[n - 1 - i]);
+        bool same = n == _holeCount;
+        for (int i = 0; i < n && same; i++) same = _hole[i] == (area > 0f ? polygon[i] : polygon[n - 1 - i]);
         if (same) return;
 
-        holeCount = n;
-        holeMin = new Vector2(float.MaxValue);
-        holeMax = new Vector2(float.MinValue);
+        _holeCount = n;
+        _holeMin = new Vector2(float.MaxValue);
+        _holeMax = new Vector2(float.MinValue);
         for (int i = 0; i < n; i++)
         {
             Vector2 p = area > 0f ? polygon[i] : polygon[n - 1 - i];
-            hole[i] = p;
-            holeMin = Vector2.Min(holeMin, p);
-            holeMax = Vector2.Max(holeMax, p);
+            _hole[i] = p;
+            _holeMin = Vector2.Min(_holeMin, p);
+            _holeMax = Vector2.Max(_holeMax, p);
         }
-        holeDirty = true;
+        _holeDirty = true;
     }
 
     public void ClearHole() => SetHolePolygon(ReadOnlySpan<Vector2>.Empty);
@@ -195,45 +195,45 @@ public sealed class HoledGroundMesh
     /// </summary>
     public bool Rebuild()
     {
-        changedCount = 0;
-        if (!IsBuilt || !holeDirty) return false;
-        holeDirty = false;
+        _changedCount = 0;
+        if (!IsBuilt || !_holeDirty) return false;
+        _holeDirty = false;
 
         int c0 = 0, c1 = -1, r0 = 0, r1 = -1;
-        if (holeCount > 0)
+        if (_holeCount > 0)
         {
-            c0 = Math.Max(0, (int)MathF.Floor((holeMin.X - origin.X) / chunkSize));
-            c1 = Math.Min(columns - 1, (int)MathF.Floor((holeMax.X - origin.X) / chunkSize));
-            r0 = Math.Max(0, (int)MathF.Floor((holeMin.Y - origin.Y) / chunkSize));
-            r1 = Math.Min(rows - 1, (int)MathF.Floor((holeMax.Y - origin.Y) / chunkSize));
+            c0 = Math.Max(0, (int)MathF.Floor((_holeMin.X - _origin.X) / _chunkSize));
+            c1 = Math.Min(_columns - 1, (int)MathF.Floor((_holeMax.X - _origin.X) / _chunkSize));
+            r0 = Math.Max(0, (int)MathF.Floor((_holeMin.Y - _origin.Y) / _chunkSize));
+            r1 = Math.Min(_rows - 1, (int)MathF.Floor((_holeMax.Y - _origin.Y) / _chunkSize));
         }
 
-        stamp++;
+        _stamp++;
         for (int r = r0; r <= r1; r++)
         {
             for (int c = c0; c <= c1; c++) Visit(c, r, cut: true);
         }
-        for (int r = lastRow0; r <= lastRow1; r++)
+        for (int r = _lastRow0; r <= _lastRow1; r++)
         {
-            for (int c = lastCol0; c <= lastCol1; c++) Visit(c, r, cut: false);
+            for (int c = _lastCol0; c <= _lastCol1; c++) Visit(c, r, cut: false);
         }
-        lastCol0 = c0;
-        lastCol1 = c1;
-        lastRow0 = r0;
-        lastRow1 = r1;
-        return changedCount > 0;
+        _lastCol0 = c0;
+        _lastCol1 = c1;
+        _lastRow0 = r0;
+        _lastRow1 = r1;
+        return _changedCount > 0;
     }
 
     private void Visit(int c, int r, bool cut)
     {
-        int index = chunkAt[r * columns + c];
-        if (index < 0 || visitStamp[index] == stamp) return;
-        visitStamp[index] = stamp;
-        Chunk chunk = chunks[index];
+        int index = _chunkAt[r * _columns + c];
+        if (index < 0 || _visitStamp[index] == _stamp) return;
+        _visitStamp[index] = _stamp;
+        Chunk chunk = _chunks[index];
         bool wasCut = chunk.Cut;
         if (cut) CutChunk(chunk);
         else RestoreChunk(chunk);
-        if (wasCut || chunk.Cut) changed[changedCount++] = index;
+        if (wasCut || chunk.Cut) _changed[_changedCount++] = index;
     }
 
     private static void RestoreChunk(Chunk chunk)
@@ -248,7 +248,7 @@ public sealed class HoledGroundMesh
     {
         chunk.PieceCount = 0;
         bool any = false;
-        ReadOnlySpan<Vector2> h = hole.AsSpan(0, holeCount);
+        ReadOnlySpan<Vector2> h = _hole.AsSpan(0, _holeCount);
         for (int i = 0; i < chunk.Base.Length; i++)
         {
             bool intact = !CutTriangle(chunk.Base[i], h, chunk);
@@ -267,7 +267,7 @@ public sealed class HoledGroundMesh
     {
         Vector2 tMin = Vector2.Min(t.A, Vector2.Min(t.B, t.C));
         Vector2 tMax = Vector2.Max(t.A, Vector2.Max(t.B, t.C));
-        if (tMax.X <= holeMin.X || tMin.X >= holeMax.X || tMax.Y <= holeMin.Y || tMin.Y >= holeMax.Y) return false;
+        if (tMax.X <= _holeMin.X || tMin.X >= _holeMax.X || tMax.Y <= _holeMin.Y || tMin.Y >= _holeMax.Y) return false;
         if (Separated(t, h)) return false;
 
         const int capacity = MaxHoleVertices + 8;
@@ -356,7 +356,7 @@ public sealed class HoledGroundMesh
     {
         ArgumentNullException.ThrowIfNull(into);
         into.Clear();
-        foreach (Chunk chunk in chunks)
+        foreach (Chunk chunk in _chunks)
         {
             for (int i = 0; i < chunk.Base.Length; i++)
             {
@@ -372,7 +372,7 @@ public sealed class HoledGroundMesh
         get
         {
             double sum = 0;
-            foreach (Chunk chunk in chunks)
+            foreach (Chunk chunk in _chunks)
             {
                 for (int i = 0; i < chunk.Base.Length; i++)
                 {
@@ -388,11 +388,11 @@ public sealed class HoledGroundMesh
     public bool OverlapPoint(Vector2 p)
     {
         if (!IsBuilt) return false;
-        int c = (int)MathF.Floor((p.X - origin.X) / chunkSize), r = (int)MathF.Floor((p.Y - origin.Y) / chunkSize);
-        if ((uint)c >= (uint)columns || (uint)r >= (uint)rows) return false;
-        int index = chunkAt[r * columns + c];
+        int c = (int)MathF.Floor((p.X - _origin.X) / _chunkSize), r = (int)MathF.Floor((p.Y - _origin.Y) / _chunkSize);
+        if ((uint)c >= (uint)_columns || (uint)r >= (uint)_rows) return false;
+        int index = _chunkAt[r * _columns + c];
         if (index < 0) return false;
-        Chunk chunk = chunks[index];
+        Chunk chunk = _chunks[index];
         for (int i = 0; i < chunk.Base.Length; i++)
         {
             if (chunk.Intact[i] && chunk.Base[i].Contains(p)) return true;

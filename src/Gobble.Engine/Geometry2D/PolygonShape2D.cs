@@ -33,29 +33,29 @@ public readonly record struct Triangle2D(Vector2 A, Vector2 B, Vector2 C)
 /// </summary>
 public sealed class PolygonShape2D
 {
-    private readonly List<List<Vector2>> paths = new();
-    private int pathCount;
-    private int outlinePathCount = 1;
+    private readonly List<List<Vector2>> _paths = new();
+    private int _pathCount;
+    private int _outlinePathCount = 1;
 
     public int PathCount
     {
-        get => pathCount;
+        get => _pathCount;
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
-            while (paths.Count < value) paths.Add(new List<Vector2>());
-            for (int i = value; i < pathCount; i++) paths[i].Clear();
-            pathCount = value;
+            while (_paths.Count < value) _paths.Add(new List<Vector2>());
+            for (int i = value; i < _pathCount; i++) _paths[i].Clear();
+            _pathCount = value;
         }
     }
 
     public int OutlinePathCount
     {
-        get => outlinePathCount;
+        get => _outlinePathCount;
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
-            outlinePathCount = value;
+            _outlinePathCount = value;
         }
     }
 
@@ -70,29 +70,29 @@ public sealed class PolygonShape2D
                 throw new ArgumentException($"Point {i} of path {index} is not finite.", nameof(points));
             }
         }
-        if (index >= pathCount) PathCount = index + 1;
-        List<Vector2> path = paths[index];
+        if (index >= _pathCount) PathCount = index + 1;
+        List<Vector2> path = _paths[index];
         path.Clear();
         foreach (Vector2 p in points) path.Add(p);
     }
 
     public ReadOnlySpan<Vector2> GetPath(int index)
     {
-        if ((uint)index >= (uint)pathCount) throw new ArgumentOutOfRangeException(nameof(index), index, $"The shape has {pathCount} paths.");
-        return CollectionsMarshal.AsSpan(paths[index]);
+        if ((uint)index >= (uint)_pathCount) throw new ArgumentOutOfRangeException(nameof(index), index, $"The shape has {_pathCount} paths.");
+        return CollectionsMarshal.AsSpan(_paths[index]);
     }
 
     /// <summary>Whether the point lies in the outline and outside every cut.</summary>
     public bool OverlapPoint(Vector2 point)
     {
         bool inOutline = false;
-        int outline = Math.Min(outlinePathCount, pathCount);
+        int outline = Math.Min(_outlinePathCount, _pathCount);
         for (int i = 0; i < outline; i++)
         {
             if (Polygon2D.Contains(GetPath(i), point)) inOutline = !inOutline;
         }
         if (!inOutline) return false;
-        for (int i = outline; i < pathCount; i++)
+        for (int i = outline; i < _pathCount; i++)
         {
             if (Polygon2D.Contains(GetPath(i), point)) return false;
         }
@@ -104,10 +104,10 @@ public sealed class PolygonShape2D
     {
         var outline = new PathsD();
         var cuts = new PathsD();
-        for (int i = 0; i < pathCount; i++)
+        for (int i = 0; i < _pathCount; i++)
         {
-            if (paths[i].Count < 3) continue;
-            (i < outlinePathCount ? outline : cuts).Add(ToPathD(GetPath(i)));
+            if (_paths[i].Count < 3) continue;
+            (i < _outlinePathCount ? outline : cuts).Add(ToPathD(GetPath(i)));
         }
         PathsD solid = Clipper.Union(outline, new PathsD(), FillRule.EvenOdd, decimalPlaces);
         if (cuts.Count == 0) return solid;

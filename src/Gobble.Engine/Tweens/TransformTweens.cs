@@ -10,57 +10,57 @@ namespace Gobble.Engine.Tweening;
 public static class TransformTweens
 {
     // Static lambdas over the bound transform: cached once, so starting a tween allocates no closure.
-    static readonly Func<object, Vector3> getPosition = static o => ((Transform)o).position;
-    static readonly Action<object, Vector3> setPosition = static (o, v) => ((Transform)o).position = v;
-    static readonly Func<object, Vector3> getLocalPosition = static o => ((Transform)o).localPosition;
-    static readonly Action<object, Vector3> setLocalPosition = static (o, v) => ((Transform)o).localPosition = v;
-    static readonly Func<object, float> getLocalY = static o => ((Transform)o).localPosition.Y;
-    static readonly Action<object, float> setLocalY = static (o, y) =>
+    static readonly Func<object, Vector3> GetPosition = static o => ((Transform)o).position;
+    static readonly Action<object, Vector3> SetPosition = static (o, v) => ((Transform)o).position = v;
+    static readonly Func<object, Vector3> GetLocalPosition = static o => ((Transform)o).localPosition;
+    static readonly Action<object, Vector3> SetLocalPosition = static (o, v) => ((Transform)o).localPosition = v;
+    static readonly Func<object, float> GetLocalY = static o => ((Transform)o).localPosition.Y;
+    static readonly Action<object, float> SetLocalY = static (o, y) =>
     {
         var t = (Transform)o;
         var p = t.localPosition;
         p.Y = y;
         t.localPosition = p;
     };
-    static readonly Func<object, Vector3> getLocalScale = static o => ((Transform)o).localScale;
-    static readonly Action<object, Vector3> setLocalScale = static (o, v) => ((Transform)o).localScale = v;
-    static readonly Func<object, Quaternion> getLocalRotation = static o => ((Transform)o).localRotation;
-    static readonly Action<object, Quaternion> setLocalRotation = static (o, q) => ((Transform)o).localRotation = q;
+    static readonly Func<object, Vector3> GetLocalScale = static o => ((Transform)o).localScale;
+    static readonly Action<object, Vector3> SetLocalScale = static (o, v) => ((Transform)o).localScale = v;
+    static readonly Func<object, Quaternion> GetLocalRotation = static o => ((Transform)o).localRotation;
+    static readonly Action<object, Quaternion> SetLocalRotation = static (o, q) => ((Transform)o).localRotation = q;
 
     public static Tweener<Vector3> DOMove(this Transform transform, Vector3 endValue, float duration) =>
-        Bound(Checked(transform), Tweens.NewValue<Vector3, Vector3Math>(endValue, duration), getPosition, setPosition);
+        Bound(Checked(transform), Tweens.NewValue<Vector3, Vector3Math>(endValue, duration), GetPosition, SetPosition);
 
     public static Tweener<Vector3> DOLocalMove(this Transform transform, Vector3 endValue, float duration) =>
-        Bound(Checked(transform), Tweens.NewValue<Vector3, Vector3Math>(endValue, duration), getLocalPosition, setLocalPosition);
+        Bound(Checked(transform), Tweens.NewValue<Vector3, Vector3Math>(endValue, duration), GetLocalPosition, SetLocalPosition);
 
     public static Tweener<float> DOLocalMoveY(this Transform transform, float endValue, float duration) =>
-        Bound(Checked(transform), Tweens.NewValue<float, FloatMath>(endValue, duration), getLocalY, setLocalY);
+        Bound(Checked(transform), Tweens.NewValue<float, FloatMath>(endValue, duration), GetLocalY, SetLocalY);
 
     public static Tweener<Vector3> DOScale(this Transform transform, Vector3 endValue, float duration) =>
-        Bound(Checked(transform), Tweens.NewValue<Vector3, Vector3Math>(endValue, duration), getLocalScale, setLocalScale);
+        Bound(Checked(transform), Tweens.NewValue<Vector3, Vector3Math>(endValue, duration), GetLocalScale, SetLocalScale);
 
     /// <summary>Scales uniformly to <paramref name="endValue"/> on every axis.</summary>
     public static Tweener<Vector3> DOScale(this Transform transform, float endValue, float duration) =>
         transform.DOScale(new Vector3(endValue), duration);
 
     public static Tweener<Quaternion> DOLocalRotateQuaternion(this Transform transform, Quaternion endValue, float duration) =>
-        Bound(Checked(transform), Tweens.NewValue<Quaternion, QuaternionMath>(endValue, duration), getLocalRotation, setLocalRotation);
+        Bound(Checked(transform), Tweens.NewValue<Quaternion, QuaternionMath>(endValue, duration), GetLocalRotation, SetLocalRotation);
 
     /// <summary>Jumps the world position to <paramref name="endValue"/> in <paramref name="numJumps"/> hops of <paramref name="jumpPower"/>.</summary>
     public static Tweener<Vector3> DOJump(this Transform transform, Vector3 endValue, float jumpPower, int numJumps, float duration) =>
-        Bound(Checked(transform), Tweens.NewJump(endValue, jumpPower, numJumps, duration), getPosition, setPosition);
+        Bound(Checked(transform), Tweens.NewJump(endValue, jumpPower, numJumps, duration), GetPosition, SetPosition);
 
     /// <summary>Jumps the local position to <paramref name="endValue"/>; the hops rise along the parent's +Y.</summary>
     public static Tweener<Vector3> DOLocalJump(this Transform transform, Vector3 endValue, float jumpPower, int numJumps, float duration) =>
-        Bound(Checked(transform), Tweens.NewJump(endValue, jumpPower, numJumps, duration), getLocalPosition, setLocalPosition);
+        Bound(Checked(transform), Tweens.NewJump(endValue, jumpPower, numJumps, duration), GetLocalPosition, SetLocalPosition);
 
     /// <summary>Punches the local scale and lets it swing back (see <see cref="Tweens.Punch"/>).</summary>
     public static Tweener<Vector3> DOPunchScale(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Bound(Checked(transform), Tweens.NewPunch(punch, duration, vibrato, elasticity), getLocalScale, setLocalScale);
+        Bound(Checked(transform), Tweens.NewPunch(punch, duration, vibrato, elasticity), GetLocalScale, SetLocalScale);
 
     /// <summary>Punches the local position and lets it swing back (see <see cref="Tweens.Punch"/>).</summary>
     public static Tweener<Vector3> DOPunchPosition(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Bound(Checked(transform), Tweens.NewPunch(punch, duration, vibrato, elasticity), getLocalPosition, setLocalPosition);
+        Bound(Checked(transform), Tweens.NewPunch(punch, duration, vibrato, elasticity), GetLocalPosition, SetLocalPosition);
 
     /// <summary>Kills every tween whose target is this transform; returns how many.</summary>
     public static int DOKill(this Transform transform, bool complete = false) => Tweens.Kill(Checked(transform), complete);

@@ -23,11 +23,11 @@ public abstract class Tween
     internal Action? onUpdate;
     internal Action? onKill;
 
-    double elapsed;
-    int wrappedLoops;
-    bool started;
-    bool paused;
-    bool killed;
+    double _elapsed;
+    int _wrappedLoops;
+    bool _started;
+    bool _paused;
+    bool _killed;
     internal bool pooled;
 
     /// <summary>Seconds of one loop, without the delay.</summary>
@@ -40,30 +40,30 @@ public abstract class Tween
     public bool IsUnscaled => unscaled;
     public object? Target => target;
     /// <summary>Seconds run so far, delay included.</summary>
-    public float Elapsed => (float)elapsed;
+    public float Elapsed => (float)_elapsed;
 
     /// <summary>True from creation until the tween completes or is killed.</summary>
-    public bool IsActive => !killed && !pooled;
+    public bool IsActive => !_killed && !pooled;
 
     /// <summary>Active and not paused.</summary>
-    public bool IsPlaying => IsActive && !paused;
+    public bool IsPlaying => IsActive && !_paused;
 
     /// <summary>Seconds from the start (delay included) to the end of the last loop; infinity for endless loops.</summary>
     public float FullDuration => loops < 0 ? float.PositiveInfinity : delay + duration * loops;
 
-    internal bool IsPaused => paused;
-    internal bool IsKilled => killed;
+    internal bool IsPaused => _paused;
+    internal bool IsKilled => _killed;
 
     public void Pause()
     {
         if (!IsActive) return;
-        paused = true;
+        _paused = true;
     }
 
     public void Play()
     {
         if (!IsActive) return;
-        paused = false;
+        _paused = false;
     }
 
     /// <summary>
@@ -76,7 +76,7 @@ public abstract class Tween
         if (complete)
         {
             RenderEnd();
-            if (killed) return; // an update handler killed it on the way
+            if (_killed) return; // an update handler killed it on the way
             Finish();
         }
         else
@@ -90,21 +90,21 @@ public abstract class Tween
     /// <summary>Advances the tween by <paramref name="delta"/> seconds of its clock.</summary>
     internal void Advance(float delta)
     {
-        if (delta > 0f) elapsed += delta;
+        if (delta > 0f) _elapsed += delta;
         if (loops < 0 && duration > 0f)
         {
             // Keep endless tweens' clocks small so float precision never runs out; two loops keep yoyo parity.
             double period = 2.0 * duration;
-            double pastDelay = elapsed - delay;
+            double pastDelay = _elapsed - delay;
             if (pastDelay > 2.0 * period)
             {
                 double periods = Math.Floor(pastDelay / period - 1.0);
-                elapsed -= periods * period;
-                wrappedLoops += 2 * (int)periods;
+                _elapsed -= periods * period;
+                _wrappedLoops += 2 * (int)periods;
             }
         }
-        bool done = Render(elapsed);
-        if (done && !killed) Finish();
+        bool done = Render(_elapsed);
+        if (done && !_killed) Finish();
     }
 
     /// <summary>Renders the tween at <paramref name="time"/> seconds after its start, delay included.
@@ -114,14 +114,14 @@ public abstract class Tween
         if (time < delay)
         {
             // Only a sequence running backwards gets here after the start; show the start state then.
-            if (started) ApplyProgress(0, 0f);
+            if (_started) ApplyProgress(0, 0f);
             return false;
         }
-        if (!started)
+        if (!_started)
         {
-            started = true;
+            _started = true;
             Begin();
-            if (killed) return false;
+            if (_killed) return false;
         }
 
         double t = time - delay;
@@ -144,13 +144,13 @@ public abstract class Tween
         {
             done = false;
             double loopsRun = Math.Floor((t + EndTolerance) / duration);
-            loop = wrappedLoops + (int)loopsRun;
+            loop = _wrappedLoops + (int)loopsRun;
             fraction = (float)Math.Clamp((t - loopsRun * duration) / duration, 0.0, 1.0);
         }
         if (loopType == LoopType.Yoyo && (loop & 1) == 1) fraction = 1f - fraction;
 
         ApplyProgress(loop, fraction);
-        if (!killed) onUpdate?.Invoke();
+        if (!_killed) onUpdate?.Invoke();
         return done;
     }
 
@@ -162,14 +162,14 @@ public abstract class Tween
             Render(FullDuration);
             return;
         }
-        if (!started)
+        if (!_started)
         {
-            started = true;
+            _started = true;
             Begin();
-            if (killed) return;
+            if (_killed) return;
         }
         ApplyProgress(0, 1f);
-        if (!killed) onUpdate?.Invoke();
+        if (!_killed) onUpdate?.Invoke();
     }
 
     void Finish()
@@ -182,7 +182,7 @@ public abstract class Tween
 
     void MarkKilled()
     {
-        killed = true;
+        _killed = true;
         engine?.NoteKilled();
     }
 
@@ -219,11 +219,11 @@ public abstract class Tween
         onComplete = null;
         onUpdate = null;
         onKill = null;
-        elapsed = 0.0;
-        wrappedLoops = 0;
-        started = false;
-        paused = false;
-        killed = false;
+        _elapsed = 0.0;
+        _wrappedLoops = 0;
+        _started = false;
+        _paused = false;
+        _killed = false;
     }
 
     /// <summary>Prepares a pooled object for a new tween.</summary>
@@ -247,7 +247,7 @@ public abstract class Tween
     internal void ThrowIfStarted()
     {
         ThrowIfDead();
-        if (started || elapsed > 0.0) throw new InvalidOperationException("this tween is already running");
+        if (_started || _elapsed > 0.0) throw new InvalidOperationException("this tween is already running");
     }
 }
 
@@ -258,14 +258,14 @@ internal static class TweenPool<T> where T : Tween
     const int MaxKept = 1024;
 
     // Shared by every engine context in the process, so under a lock (never contended within one context).
-    static readonly Stack<T> free = new();
+    static readonly Stack<T> Free = new();
 
     /// <summary>A fresh tween of <paramref name="seconds"/>; <paramref name="create"/> should be a static lambda (cached, no allocation).</summary>
     public static T Get(Func<T> create, float seconds)
     {
         Tween.CheckSeconds(seconds, "duration");
         T? tween;
-        lock (free) tween = free.Count > 0 ? free.Pop() : null;
+        lock (Free) tween = Free.Count > 0 ? Free.Pop() : null;
         tween ??= create();
         tween.Activate(seconds);
         return tween;
@@ -273,7 +273,7 @@ internal static class TweenPool<T> where T : Tween
 
     public static void Return(T tween)
     {
-        lock (free)
-            if (free.Count < MaxKept) free.Push(tween);
+        lock (Free)
+            if (Free.Count < MaxKept) Free.Push(tween);
     }
 }

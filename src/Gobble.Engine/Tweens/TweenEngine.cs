@@ -17,9 +17,9 @@ public sealed class TweenEngine : ITweenSystem
 
     internal TweenEngine() { }
 
-    readonly List<Tween> tweens = new(256);
-    bool ticking;
-    bool anyKilled;
+    readonly List<Tween> _tweens = new(256);
+    bool _ticking;
+    bool _anyKilled;
 
     /// <summary>Number of live top-level tweens and sequences (completed and killed ones not counted).</summary>
     public int ActiveCount
@@ -27,24 +27,24 @@ public sealed class TweenEngine : ITweenSystem
         get
         {
             int n = 0;
-            foreach (var t in tweens) if (t.IsActive) n++;
+            foreach (var t in _tweens) if (t.IsActive) n++;
             return n;
         }
     }
 
     public void Tick(float scaledDelta, float unscaledDelta)
     {
-        if (ticking) throw new InvalidOperationException("TweenEngine.Tick was called from inside a tween handler");
+        if (_ticking) throw new InvalidOperationException("TweenEngine.Tick was called from inside a tween handler");
         if (!(scaledDelta > 0f)) scaledDelta = 0f;
         if (!(unscaledDelta > 0f)) unscaledDelta = 0f;
-        ticking = true;
+        _ticking = true;
         try
         {
             // Tweens added by handlers during this loop sit past `count` and start next tick.
-            int count = tweens.Count;
+            int count = _tweens.Count;
             for (int i = 0; i < count; i++)
             {
-                var tween = tweens[i];
+                var tween = _tweens[i];
                 if (!tween.IsActive || tween.IsPaused) continue;
                 try
                 {
@@ -59,8 +59,8 @@ public sealed class TweenEngine : ITweenSystem
         }
         finally
         {
-            ticking = false;
-            if (anyKilled) Compact();
+            _ticking = false;
+            if (_anyKilled) Compact();
         }
     }
 
@@ -71,10 +71,10 @@ public sealed class TweenEngine : ITweenSystem
         int killed = 0;
         // Only the tweens alive now: a completion handler that starts the target's next tween must not
         // see that tween killed (or, with completion, start another without end).
-        int count = tweens.Count;
+        int count = _tweens.Count;
         for (int i = 0; i < count; i++)
         {
-            var tween = tweens[i];
+            var tween = _tweens[i];
             if (!tween.IsActive || !ReferenceEquals(tween.target, target)) continue;
             tween.Kill(complete);
             killed++;
@@ -86,10 +86,10 @@ public sealed class TweenEngine : ITweenSystem
     public int KillAll(bool complete = false)
     {
         int killed = 0;
-        int count = tweens.Count;
+        int count = _tweens.Count;
         for (int i = 0; i < count; i++)
         {
-            var tween = tweens[i];
+            var tween = _tweens[i];
             if (!tween.IsActive) continue;
             tween.Kill(complete);
             killed++;
@@ -101,7 +101,7 @@ public sealed class TweenEngine : ITweenSystem
     public bool IsTweening(object target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        foreach (var tween in tweens)
+        foreach (var tween in _tweens)
             if (tween.IsActive && ReferenceEquals(tween.target, target)) return true;
         return false;
     }
@@ -141,26 +141,26 @@ public sealed class TweenEngine : ITweenSystem
     internal T Add<T>(T tween) where T : Tween
     {
         tween.engine = this;
-        tweens.Add(tween);
+        _tweens.Add(tween);
         return tween;
     }
 
-    internal void NoteKilled() => anyKilled = true;
+    internal void NoteKilled() => _anyKilled = true;
 
     void Compact()
     {
-        anyKilled = false;
+        _anyKilled = false;
         int kept = 0;
-        for (int i = 0; i < tweens.Count; i++)
+        for (int i = 0; i < _tweens.Count; i++)
         {
-            var tween = tweens[i];
+            var tween = _tweens[i];
             if (tween.IsActive)
             {
-                tweens[kept++] = tween;
+                _tweens[kept++] = tween;
                 continue;
             }
             if (tween.IsKilled) tween.Recycle();
         }
-        tweens.RemoveRange(kept, tweens.Count - kept);
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
     }
 }

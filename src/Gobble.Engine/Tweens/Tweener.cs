@@ -6,11 +6,11 @@ namespace Gobble.Engine.Tweening;
 public abstract class Tweener<T> : Tween where T : struct
 {
     // Either plain delegates, or cached static delegates that take a bound object (no closure per tween).
-    Func<T>? getter;
-    Action<T>? setter;
-    Func<object, T>? boundGetter;
-    Action<object, T>? boundSetter;
-    object? binding;
+    Func<T>? _getter;
+    Action<T>? _setter;
+    Func<object, T>? _boundGetter;
+    Action<object, T>? _boundSetter;
+    object? _binding;
 
     internal T startValue;
     internal T endValue;
@@ -33,38 +33,38 @@ public abstract class Tweener<T> : Tween where T : struct
 
     internal void Bind(Func<T>? get, Action<T> set)
     {
-        getter = get;
-        setter = set;
+        _getter = get;
+        _setter = set;
     }
 
     internal void Bind(object on, Func<object, T> get, Action<object, T> set)
     {
-        binding = on;
-        boundGetter = get;
-        boundSetter = set;
+        _binding = on;
+        _boundGetter = get;
+        _boundSetter = set;
     }
 
     internal T Read()
     {
-        if (getter is not null) return getter();
-        if (boundGetter is not null) return boundGetter(binding!);
+        if (_getter is not null) return _getter();
+        if (_boundGetter is not null) return _boundGetter(_binding!);
         throw new InvalidOperationException("this tween was given no getter, so it needs an explicit start value");
     }
 
     internal void Write(T value)
     {
-        if (setter is not null) setter(value);
-        else boundSetter!(binding!, value);
+        if (_setter is not null) _setter(value);
+        else _boundSetter!(_binding!, value);
     }
 
     protected private override void ResetState()
     {
         base.ResetState();
-        getter = null;
-        setter = null;
-        boundGetter = null;
-        boundSetter = null;
-        binding = null;
+        _getter = null;
+        _setter = null;
+        _boundGetter = null;
+        _boundSetter = null;
+        _binding = null;
         startValue = default;
         endValue = default;
         hasStart = false;

@@ -14,10 +14,10 @@ public abstract class Collider : Component, IPhysicsEvents
 {
     private bool _isTrigger;
     private uint _includeLayers;
-    private PhysicsCollider? handle;
-    private PhysicsBody? ownBody;
-    private RigidBody? rigid;
-    private PhysicsSystem? system;
+    private PhysicsCollider? _handle;
+    private PhysicsBody? _ownBody;
+    private RigidBody? _rigid;
+    private PhysicsSystem? _system;
 
     // Scratch lists per thread: engine contexts on other threads send callbacks of their own.
     [ThreadStatic] private static Stack<List<ITriggerHandler>>? _triggerLists;
@@ -26,15 +26,15 @@ public abstract class Collider : Component, IPhysicsEvents
     private static Stack<List<ICollisionHandler>> CollisionLists => _collisionLists ??= new();
 
     /// <summary>The collider in the physics world; there from Awake on.</summary>
-    public PhysicsCollider Handle => handle is { IsValid: true } ? handle : throw new InvalidOperationException($"The collider on '{name}' is not in the physics world (its object was never active).");
+    public PhysicsCollider Handle => _handle is { IsValid: true } ? _handle : throw new InvalidOperationException($"The collider on '{name}' is not in the physics world (its object was never active).");
 
     /// <summary>
     /// The collider in the physics world, which holds the settings from Awake on; before that (and after
     /// it is gone) the component's own fields hold them.
     /// </summary>
-    private protected PhysicsCollider? Live => handle is { IsValid: true } ? handle : null;
+    private protected PhysicsCollider? Live => _handle is { IsValid: true } ? _handle : null;
 
-    public RigidBody? attachedRigidbody => rigid;
+    public RigidBody? attachedRigidbody => _rigid;
 
     public bool isTrigger
     {
@@ -64,12 +64,12 @@ public abstract class Collider : Component, IPhysicsEvents
 
     protected override void OnEnable()
     {
-        if (handle is { IsValid: true }) handle.Enabled = true;
+        if (_handle is { IsValid: true }) _handle.Enabled = true;
     }
 
     protected override void OnDisable()
     {
-        if (handle is { IsValid: true }) handle.Enabled = false;
+        if (_handle is { IsValid: true }) _handle.Enabled = false;
     }
 
     protected override void OnDestroy() => Unbind();
@@ -78,10 +78,10 @@ public abstract class Collider : Component, IPhysicsEvents
     {
         // The copied fields are the source's settings from before its Awake; take its current ones.
         if (((Collider)source).Live is { } sourceCollider) Keep(sourceCollider);
-        handle = null;
-        ownBody = null;
-        rigid = null;
-        system = null;
+        _handle = null;
+        _ownBody = null;
+        _rigid = null;
+        _system = null;
     }
 
     /// <summary>Makes the world collider for this component on <paramref name="body"/>, placed and sized from the transform.</summary>
@@ -110,12 +110,12 @@ public abstract class Collider : Component, IPhysicsEvents
     private Placement Place()
     {
         Transform own = transform;
-        if (rigid == null)
+        if (_rigid == null)
         {
             // A static collider's body sits on its own transform.
             return new Placement(LocalCenter * own.lossyScale, Quaternion.Identity, own.lossyScale);
         }
-        Transform bt = rigid.transform;
+        Transform bt = _rigid.transform;
         Quaternion inv = Quaternion.Inverse(bt.rotation);
         Vector3 center = Vector3.Transform(own.TransformPoint(LocalCenter) - bt.position, inv);
         return new Placement(center, Quaternion.Normalize(inv * own.rotation), own.lossyScale);
@@ -124,31 +124,31 @@ public abstract class Collider : Component, IPhysicsEvents
     internal void Bind()
     {
         // A rigid body woken before its child colliders binds them; their own Awake then has nothing to do.
-        if (handle is { IsValid: true }) return;
-        system = Physics.System;
-        rigid = GetComponentInParent<RigidBody>();
-        if (rigid is { body: null }) rigid = null;
+        if (_handle is { IsValid: true }) return;
+        _system = Physics.System;
+        _rigid = GetComponentInParent<RigidBody>();
+        if (_rigid is { body: null }) _rigid = null;
         PhysicsBody target;
-        if (rigid != null)
+        if (_rigid != null)
         {
-            target = rigid.body!;
+            target = _rigid.body!;
         }
         else
         {
-            ownBody = system.World.CreateBody(BodyType.Static);
-            ownBody.Owner = this;
-            ownBody.SetPose(transform.position, transform.rotation);
-            system.Add(this);
-            target = ownBody;
+            _ownBody = _system.World.CreateBody(BodyType.Static);
+            _ownBody.Owner = this;
+            _ownBody.SetPose(transform.position, transform.rotation);
+            _system.Add(this);
+            target = _ownBody;
         }
-        handle = Create(target, Place());
-        handle.Owner = this;
-        handle.Events = this;
-        handle.Layer = sceneObject.layer;
-        handle.ExtraContactLayers = _includeLayers;
-        handle.IsTrigger = _isTrigger;
-        handle.Enabled = isActiveAndEnabled;
-        rigid?.colliders.Add(this);
+        _handle = Create(target, Place());
+        _handle.Owner = this;
+        _handle.Events = this;
+        _handle.Layer = sceneObject.layer;
+        _handle.ExtraContactLayers = _includeLayers;
+        _handle.IsTrigger = _isTrigger;
+        _handle.Enabled = isActiveAndEnabled;
+        _rigid?.colliders.Add(this);
         transform.physicsChanged = false;
     }
 
@@ -156,32 +156,32 @@ public abstract class Collider : Component, IPhysicsEvents
     internal void Rebind()
     {
         var partners = new List<PhysicsCollider>();
-        if (handle != null && system != null && !system.World.IsDisposed) system.World.GetIgnoredPartners(handle, partners);
+        if (_handle != null && _system != null && !_system.World.IsDisposed) _system.World.GetIgnoredPartners(_handle, partners);
         bool enabledNow = isActiveAndEnabled;
         Unbind();
         Bind();
-        if (handle == null) return;
-        handle.Enabled = enabledNow;
+        if (_handle == null) return;
+        _handle.Enabled = enabledNow;
         foreach (PhysicsCollider partner in partners)
         {
-            if (partner.IsValid) handle.World.IgnoreCollision(handle, partner, true);
+            if (partner.IsValid) _handle.World.IgnoreCollision(_handle, partner, true);
         }
     }
 
     private void Unbind()
     {
-        if (handle == null) return;
-        if (handle.IsValid) Keep(handle);
-        rigid?.colliders.Remove(this);
-        handle.Destroy();
-        handle = null;
-        if (ownBody != null)
+        if (_handle == null) return;
+        if (_handle.IsValid) Keep(_handle);
+        _rigid?.colliders.Remove(this);
+        _handle.Destroy();
+        _handle = null;
+        if (_ownBody != null)
         {
-            system?.Remove(this);
-            ownBody.Destroy();
-            ownBody = null;
+            _system?.Remove(this);
+            _ownBody.Destroy();
+            _ownBody = null;
         }
-        rigid = null;
+        _rigid = null;
     }
 
     /// <summary>Call after the centre or the transform changed: re-places the world collider.</summary>
@@ -194,17 +194,17 @@ public abstract class Collider : Component, IPhysicsEvents
 
     internal void SyncLayer()
     {
-        if (handle is { IsValid: true } && handle.Layer != sceneObject.layer) handle.Layer = sceneObject.layer;
+        if (_handle is { IsValid: true } && _handle.Layer != sceneObject.layer) _handle.Layer = sceneObject.layer;
     }
 
     internal void PullStaticFromTransform()
     {
         SyncLayer();
-        if (ownBody == null) return;
+        if (_ownBody == null) return;
         Transform t = transform;
         if (!t.physicsChanged) return;
         t.physicsChanged = false;
-        ownBody.SetPose(t.position, t.rotation);
+        _ownBody.SetPose(t.position, t.rotation);
         Changed();
     }
 
@@ -226,7 +226,7 @@ public abstract class Collider : Component, IPhysicsEvents
         var collision = new Collision(c, contact.Point, contact.Normal, contact.RelativeVelocity);
         List<ICollisionHandler> list = CollisionLists.Count > 0 ? CollisionLists.Pop() : new List<ICollisionHandler>();
         sceneObject.GetComponents(list);
-        if (rigid != null && rigid.sceneObject != sceneObject) rigid.sceneObject.GetComponents(list);
+        if (_rigid != null && _rigid.sceneObject != sceneObject) _rigid.sceneObject.GetComponents(list);
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is Component { finished: true }) continue;
@@ -241,7 +241,7 @@ public abstract class Collider : Component, IPhysicsEvents
     {
         List<ITriggerHandler> list = TriggerLists.Count > 0 ? TriggerLists.Pop() : new List<ITriggerHandler>();
         sceneObject.GetComponents(list);
-        if (rigid != null && rigid.sceneObject != sceneObject) rigid.sceneObject.GetComponents(list);
+        if (_rigid != null && _rigid.sceneObject != sceneObject) _rigid.sceneObject.GetComponents(list);
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is Component { finished: true }) continue;

@@ -10,9 +10,9 @@ namespace Gobble.Engine.Physics;
 /// </summary>
 public sealed class HoledGroundCollider : Collider
 {
-    private HoledGround? ground;
+    private HoledGround? _ground;
 
-    public HoledGround Ground => ground ?? throw new InvalidOperationException("The holed ground is not in the physics world (its object was never active).");
+    public HoledGround Ground => _ground ?? throw new InvalidOperationException("The holed ground is not in the physics world (its object was never active).");
 
     /// <summary>The current ground geometry (for drawing it).</summary>
     public HoledGroundMesh Mesh => Ground.Mesh;
@@ -31,8 +31,8 @@ public sealed class HoledGroundCollider : Collider
     private protected override PhysicsCollider Create(PhysicsBody body, in Placement p)
     {
         // The chunks are static bodies of their own; the body the base class made for us carries nothing.
-        ground = new HoledGround(body.World, transform.position.Y);
-        return ground;
+        _ground = new HoledGround(body.World, transform.position.Y);
+        return _ground;
     }
 
     // The ground follows its object's height until it is built; then it stays where it was built.
@@ -45,6 +45,6 @@ public sealed class HoledGroundCollider : Collider
     protected override void OnCloned(Component source)
     {
         base.OnCloned(source);
-        ground = null;
+        _ground = null;
     }
 }

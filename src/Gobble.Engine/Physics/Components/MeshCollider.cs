@@ -7,7 +7,7 @@ namespace Gobble.Engine.Physics;
 public sealed class MeshCollider : Collider
 {
     private CollisionMesh? _mesh;
-    private Vector3[] buffer = Array.Empty<Vector3>();
+    private Vector3[] _buffer = Array.Empty<Vector3>();
 
     public CollisionMesh? mesh
     {
@@ -31,17 +31,17 @@ public sealed class MeshCollider : Collider
             return;
         }
         Vector3[] source = _mesh.vertices;
-        if (buffer.Length < source.Length) buffer = new Vector3[source.Length];
+        if (_buffer.Length < source.Length) _buffer = new Vector3[source.Length];
         for (int i = 0; i < source.Length; i++)
         {
-            buffer[i] = Vector3.Transform(source[i] * p.Scale, p.Rotation) + p.Center;
+            _buffer[i] = Vector3.Transform(source[i] * p.Scale, p.Rotation) + p.Center;
         }
-        meshCollider.SetMesh(buffer.AsSpan(0, source.Length), _mesh.triangles);
+        meshCollider.SetMesh(_buffer.AsSpan(0, source.Length), _mesh.triangles);
     }
 
     protected override void OnCloned(Component source)
     {
         base.OnCloned(source);
-        buffer = Array.Empty<Vector3>();
+        _buffer = Array.Empty<Vector3>();
     }
 }

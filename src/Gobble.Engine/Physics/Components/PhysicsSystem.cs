@@ -4,8 +4,8 @@ namespace Gobble.Engine.Physics;
 
 internal sealed class PhysicsSystem : IFixedStepSystem, IDisposable
 {
-    private readonly List<RigidBody> rigidBodies = new();
-    private readonly List<Collider> staticColliders = new();
+    private readonly List<RigidBody> _rigidBodies = new();
+    private readonly List<Collider> _staticColliders = new();
 
     public PhysicsSystem(PlayerLoop loop)
     {
@@ -18,20 +18,20 @@ internal sealed class PhysicsSystem : IFixedStepSystem, IDisposable
 
     public PhysicsWorld World { get; }
 
-    public void Add(RigidBody body) => rigidBodies.Add(body);
+    public void Add(RigidBody body) => _rigidBodies.Add(body);
 
-    public void Remove(RigidBody body) => rigidBodies.Remove(body);
+    public void Remove(RigidBody body) => _rigidBodies.Remove(body);
 
-    public void Add(Collider staticCollider) => staticColliders.Add(staticCollider);
+    public void Add(Collider staticCollider) => _staticColliders.Add(staticCollider);
 
-    public void Remove(Collider staticCollider) => staticColliders.Remove(staticCollider);
+    public void Remove(Collider staticCollider) => _staticColliders.Remove(staticCollider);
 
     public void Step(float dt)
     {
-        for (int i = 0; i < rigidBodies.Count; i++) rigidBodies[i].PullFromTransform();
-        for (int i = 0; i < staticColliders.Count; i++) staticColliders[i].PullStaticFromTransform();
+        for (int i = 0; i < _rigidBodies.Count; i++) _rigidBodies[i].PullFromTransform();
+        for (int i = 0; i < _staticColliders.Count; i++) _staticColliders[i].PullStaticFromTransform();
         World.Step(dt);
-        for (int i = 0; i < rigidBodies.Count; i++) rigidBodies[i].PushToTransform();
+        for (int i = 0; i < _rigidBodies.Count; i++) _rigidBodies[i].PushToTransform();
     }
 
     public void Dispose()

@@ -17,10 +17,10 @@ public sealed class RigidBody : Component
     private float _linearDamping;
     private float _angularDamping = 0.05f;
     private CollisionDetectionMode _collisionDetectionMode;
-    private bool moveRequested;
-    private Vector3 lastScale;
+    private bool _moveRequested;
+    private Vector3 _lastScale;
     internal PhysicsBody? body;
-    private PhysicsSystem? system;
+    private PhysicsSystem? _system;
     internal List<Collider> colliders = new();
 
     /// <summary>The body in the physics world; there from Awake on.</summary>
@@ -119,13 +119,13 @@ public sealed class RigidBody : Component
     public void MovePosition(Vector3 target)
     {
         Body.MovePosition(target);
-        moveRequested = true;
+        _moveRequested = true;
     }
 
     public void MoveRotation(Quaternion target)
     {
         Body.MoveRotation(target);
-        moveRequested = true;
+        _moveRequested = true;
     }
 
     /// <summary>A force acts during the next physics step only.</summary>
@@ -135,8 +135,8 @@ public sealed class RigidBody : Component
 
     protected override void Awake()
     {
-        system = Physics.System;
-        body = system.World.CreateBody(_isKinematic ? BodyType.Kinematic : BodyType.Dynamic);
+        _system = Physics.System;
+        body = _system.World.CreateBody(_isKinematic ? BodyType.Kinematic : BodyType.Dynamic);
         body.Owner = this;
         body.SetPose(transform.position, transform.rotation);
         body.UseGravity = _useGravity;
@@ -144,9 +144,9 @@ public sealed class RigidBody : Component
         body.LinearDamping = _linearDamping;
         body.AngularDamping = _angularDamping;
         body.ContinuousCollision = _collisionDetectionMode == CollisionDetectionMode.Continuous;
-        lastScale = transform.lossyScale;
+        _lastScale = transform.lossyScale;
         transform.physicsChanged = false;
-        system.Add(this);
+        _system.Add(this);
 
         // Colliders made before the body stood alone; they join it now.
         var found = new List<Collider>();
@@ -159,12 +159,12 @@ public sealed class RigidBody : Component
 
     protected override void OnDestroy()
     {
-        system?.Remove(this);
+        _system?.Remove(this);
         if (Live is { } live) Keep(live);
         PhysicsBody? old = body;
         body = null;
         // After the engine was reset the world is gone and there is nothing to move.
-        if (system == null || system.World.IsDisposed) return;
+        if (_system == null || _system.World.IsDisposed) return;
         // Its colliders stay in the world as static ones.
         var orphans = colliders.ToArray();
         colliders.Clear();
@@ -180,9 +180,9 @@ public sealed class RigidBody : Component
         // The copied fields are the source's settings from before its Awake; take its current ones.
         if (((RigidBody)source).Live is { } sourceBody) Keep(sourceBody);
         body = null;
-        system = null;
+        _system = null;
         colliders = new List<Collider>();
-        moveRequested = false;
+        _moveRequested = false;
     }
 
     /// <summary>Takes the settings back from a body that goes away (or that a clone copies).</summary>
@@ -208,9 +208,9 @@ public sealed class RigidBody : Component
             t.physicsChanged = false;
             body.SetPose(t.position, t.rotation);
             Vector3 scale = t.lossyScale;
-            if (scale != lastScale)
+            if (scale != _lastScale)
             {
-                lastScale = scale;
+                _lastScale = scale;
                 for (int i = 0; i < colliders.Count; i++) colliders[i].Refresh();
             }
         }
@@ -220,8 +220,8 @@ public sealed class RigidBody : Component
     internal void PushToTransform()
     {
         if (Live is not { } body) return;
-        bool moved = body.Type == BodyType.Dynamic ? !body.IsSleeping : moveRequested;
-        moveRequested = false;
+        bool moved = body.Type == BodyType.Dynamic ? !body.IsSleeping : _moveRequested;
+        _moveRequested = false;
         if (!moved) return;
         Transform t = transform;
         t.position = body.Position;

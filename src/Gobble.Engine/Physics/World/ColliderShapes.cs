@@ -27,7 +27,7 @@ internal sealed class ConvexPart : TransformedShape, IColliderShape
 /// </summary>
 internal sealed class FlatTriangle : RigidBodyShape, IColliderShape
 {
-    private JVector a, b, c;
+    private JVector _a, _b, _c;
 
     public FlatTriangle(PhysicsCollider collider)
     {
@@ -39,12 +39,12 @@ internal sealed class FlatTriangle : RigidBodyShape, IColliderShape
     /// <summary>While attached, only within the box given to <see cref="FixBounds"/>: the tree keeps the bounding box it had.</summary>
     public void Set(in JVector va, in JVector vb, in JVector vc)
     {
-        a = va;
-        b = vb;
-        c = vc;
+        _a = va;
+        _b = vb;
+        _c = vc;
     }
 
-    public bool Has(in JVector va, in JVector vb, in JVector vc) => a == va && b == vb && c == vc;
+    public bool Has(in JVector va, in JVector vb, in JVector vc) => _a == va && _b == vb && _c == vc;
 
     /// <summary>
     /// A parked triangle stays in the broadphase but touches nothing (pairs, rays and trigger queries skip it),
@@ -54,9 +54,9 @@ internal sealed class FlatTriangle : RigidBodyShape, IColliderShape
 
     public static bool IsParked(object proxy) => proxy is FlatTriangle { Parked: true };
 
-    public JVector A => a;
-    public JVector B => b;
-    public JVector C => c;
+    public JVector A => _a;
+    public JVector B => _b;
+    public JVector C => _c;
 
     public override void CalculateMassInertia(out JSymmetricMatrix inertia, out JVector com, out float mass)
     {
@@ -69,32 +69,32 @@ internal sealed class FlatTriangle : RigidBodyShape, IColliderShape
     /// </summary>
     public void FixBounds(in JBoundingBox local)
     {
-        fixedBounds = local;
-        hasFixedBounds = true;
+        _fixedBounds = local;
+        _hasFixedBounds = true;
     }
 
-    private JBoundingBox fixedBounds;
-    private bool hasFixedBounds;
+    private JBoundingBox _fixedBounds;
+    private bool _hasFixedBounds;
 
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
         const float margin = 0.01f;
         box = JBoundingBox.SmallBox;
-        if (hasFixedBounds)
+        if (_hasFixedBounds)
         {
             for (int i = 0; i < 8; i++)
             {
-                var corner = new JVector((i & 1) == 0 ? fixedBounds.Min.X : fixedBounds.Max.X,
-                    (i & 2) == 0 ? fixedBounds.Min.Y : fixedBounds.Max.Y, (i & 4) == 0 ? fixedBounds.Min.Z : fixedBounds.Max.Z);
+                var corner = new JVector((i & 1) == 0 ? _fixedBounds.Min.X : _fixedBounds.Max.X,
+                    (i & 2) == 0 ? _fixedBounds.Min.Y : _fixedBounds.Max.Y, (i & 4) == 0 ? _fixedBounds.Min.Z : _fixedBounds.Max.Z);
                 JVector.Transform(corner, orientation, out JVector w);
                 JBoundingBox.AddPointInPlace(ref box, w);
             }
         }
         else
         {
-            JVector.Transform(a, orientation, out JVector wa);
-            JVector.Transform(b, orientation, out JVector wb);
-            JVector.Transform(c, orientation, out JVector wc);
+            JVector.Transform(_a, orientation, out JVector wa);
+            JVector.Transform(_b, orientation, out JVector wb);
+            JVector.Transform(_c, orientation, out JVector wc);
             JBoundingBox.AddPointInPlace(ref box, wa);
             JBoundingBox.AddPointInPlace(ref box, wb);
             JBoundingBox.AddPointInPlace(ref box, wc);
@@ -109,12 +109,12 @@ internal sealed class FlatTriangle : RigidBodyShape, IColliderShape
         // Möller–Trumbore, both faces.
         normal = JVector.Zero;
         lambda = 0f;
-        JVector e1 = b - a, e2 = c - a;
+        JVector e1 = _b - _a, e2 = _c - _a;
         JVector p = direction % e2;
         float det = JVector.Dot(e1, p);
         if (MathF.Abs(det) < 1e-12f) return false;
         float inv = 1f / det;
-        JVector s = origin - a;
+        JVector s = origin - _a;
         float u = JVector.Dot(s, p) * inv;
         if (u < 0f || u > 1f) return false;
         JVector q = s % e1;
@@ -131,16 +131,16 @@ internal sealed class FlatTriangle : RigidBodyShape, IColliderShape
 
     public override void GetCenter(out JVector point)
     {
-        point = (1f / 3f) * (a + b + c);
+        point = (1f / 3f) * (_a + _b + _c);
     }
 
     public override void SupportMap(in JVector direction, out JVector result)
     {
-        float da = JVector.Dot(a, direction);
-        float db = JVector.Dot(b, direction);
-        float dc = JVector.Dot(c, direction);
-        if (da >= db && da >= dc) result = a;
-        else if (db >= dc) result = b;
-        else result = c;
+        float da = JVector.Dot(_a, direction);
+        float db = JVector.Dot(_b, direction);
+        float dc = JVector.Dot(_c, direction);
+        if (da >= db && da >= dc) result = _a;
+        else if (db >= dc) result = _b;
+        else result = _c;
     }
 }

@@ -9,18 +9,18 @@ namespace Gobble.Engine.Physics;
 /// </summary>
 public abstract class ConvexCollider : PhysicsCollider
 {
-    private Vector3 center;
-    private Quaternion rotation;
-    private Vector3 scale;
-    private readonly PhysicsBody body;
+    private Vector3 _center;
+    private Quaternion _rotation;
+    private Vector3 _scale;
+    private readonly PhysicsBody _body;
 
     private protected ConvexCollider(PhysicsBody body, RigidBodyShape primitive, Vector3 center, Quaternion rotation, Vector3 scale)
         : base(body.World, body)
     {
-        this.body = body;
-        this.center = center;
-        this.rotation = rotation;
-        this.scale = scale;
+        this._body = body;
+        this._center = center;
+        this._rotation = rotation;
+        this._scale = scale;
         Part = new ConvexPart(this, primitive);
         body.AddCollider(this);
         body.AttachConvex(this);
@@ -34,23 +34,23 @@ public abstract class ConvexCollider : PhysicsCollider
 
     public Vector3 Center
     {
-        get => center;
+        get => _center;
         set
         {
-            if (center == value) return;
+            if (_center == value) return;
             BeginChange();
-            center = value;
+            _center = value;
             EndChange();
         }
     }
 
     public Quaternion Rotation
     {
-        get => Quaternion.Normalize(rotation);
+        get => Quaternion.Normalize(_rotation);
         set
         {
             BeginChange();
-            rotation = value;
+            _rotation = value;
             EndChange();
         }
     }
@@ -58,22 +58,22 @@ public abstract class ConvexCollider : PhysicsCollider
     /// <summary>Factor on every size of the collider (its object's world scale); the sizes themselves stay as given.</summary>
     public Vector3 Scale
     {
-        get => scale;
+        get => _scale;
         set
         {
             CheckSizes(value);
             BeginChange();
-            scale = value;
+            _scale = value;
             ApplySizes();
             EndChange();
         }
     }
 
     /// <summary>How the shape turns in the body's frame: <see cref="Rotation"/>, and for a capsule its axis.</summary>
-    internal virtual Quaternion ShapeRotation => Quaternion.Normalize(rotation);
+    internal virtual Quaternion ShapeRotation => Quaternion.Normalize(_rotation);
 
     /// <summary>The rotation as it was given, normalised only where it is used, so a product with it is made once.</summary>
-    private protected Quaternion GivenRotation => rotation;
+    private protected Quaternion GivenRotation => _rotation;
 
     /// <summary>Throws if a size of the collider at <paramref name="newScale"/> is not positive.</summary>
     private protected abstract void CheckSizes(Vector3 newScale);
@@ -102,9 +102,9 @@ public abstract class ConvexCollider : PhysicsCollider
 
     private protected void EndChange()
     {
-        body.AttachConvex(this);
+        _body.AttachConvex(this);
         IsAttached = true;
-        body.UpdateMassInertia();
+        _body.UpdateMassInertia();
         WakeBodies();
     }
 

@@ -20,13 +20,13 @@ namespace Gobble.Engine.Physics;
 /// </summary>
 public sealed class HoledGround : PhysicsCollider
 {
-    private readonly HoledGroundMesh mesh = new();
-    private JBody[] chunkBodies = Array.Empty<JBody>();
-    private FlatTriangle[][] baseShapes = Array.Empty<FlatTriangle[]>();
-    private List<FlatTriangle>[] pieceShapes = Array.Empty<List<FlatTriangle>>();
-    private int[] piecesInUse = Array.Empty<int>();
-    private JBoundingBox[] chunkBounds = Array.Empty<JBoundingBox>();
-    private float height;
+    private readonly HoledGroundMesh _mesh = new();
+    private JBody[] _chunkBodies = Array.Empty<JBody>();
+    private FlatTriangle[][] _baseShapes = Array.Empty<FlatTriangle[]>();
+    private List<FlatTriangle>[] _pieceShapes = Array.Empty<List<FlatTriangle>>();
+    private int[] _piecesInUse = Array.Empty<int>();
+    private JBoundingBox[] _chunkBounds = Array.Empty<JBoundingBox>();
+    private float _height;
 
     // Piece shapes made with each chunk, so the opening's first pass over a chunk finds them ready; a chunk
     // that needs more grows a few at a time beyond the count it needs.
@@ -36,12 +36,12 @@ public sealed class HoledGround : PhysicsCollider
     public HoledGround(PhysicsWorld world, float height = 0f)
         : base(world, null)
     {
-        this.height = height;
+        this._height = height;
         world.AddHoledGround(this);
     }
 
     /// <summary>The 2D geometry (for drawing the ground or checking a point).</summary>
-    public HoledGroundMesh Mesh => mesh;
+    public HoledGroundMesh Mesh => _mesh;
 
     /// <summary>How many rebuilds changed the ground so far.</summary>
     public long RebuildCount { get; private set; }
@@ -49,11 +49,11 @@ public sealed class HoledGround : PhysicsCollider
     /// <summary>World height of the ground plane; set it before <see cref="Build"/>.</summary>
     public float Height
     {
-        get => height;
+        get => _height;
         set
         {
-            if (mesh.IsBuilt) throw new InvalidOperationException("Set the height before building the ground.");
-            height = value;
+            if (_mesh.IsBuilt) throw new InvalidOperationException("Set the height before building the ground.");
+            _height = value;
         }
     }
 
@@ -80,48 +80,48 @@ public sealed class HoledGround : PhysicsCollider
     {
         ThrowIfDestroyed();
         ArgumentNullException.ThrowIfNull(outline);
-        bool same = mesh.IsBuilt && chunkSize == builtChunkSize && height == builtHeight && builtOutline.SameAs(outline);
-        mesh.Build(outline, chunkSize);
+        bool same = _mesh.IsBuilt && chunkSize == _builtChunkSize && _height == _builtHeight && _builtOutline.SameAs(outline);
+        _mesh.Build(outline, chunkSize);
         if (same && SameChunks()) ResetChunks();
         else CreateChunks();
-        builtOutline.CopyFrom(outline);
-        builtChunkSize = chunkSize;
-        builtHeight = height;
+        _builtOutline.CopyFrom(outline);
+        _builtChunkSize = chunkSize;
+        _builtHeight = _height;
     }
 
-    private readonly OutlineCopy builtOutline = new();
-    private float builtChunkSize, builtHeight;
+    private readonly OutlineCopy _builtOutline = new();
+    private float _builtChunkSize, _builtHeight;
 
     /// <summary>The points of the outline last built, to tell a rebuild of the same stage.</summary>
     private sealed class OutlineCopy
     {
-        private readonly List<Vector2[]> paths = new();
-        private int outlinePaths;
+        private readonly List<Vector2[]> _paths = new();
+        private int _outlinePaths;
 
         public bool SameAs(PolygonShape2D shape)
         {
-            if (shape.PathCount != paths.Count || shape.OutlinePathCount != outlinePaths) return false;
-            for (int i = 0; i < paths.Count; i++)
+            if (shape.PathCount != _paths.Count || shape.OutlinePathCount != _outlinePaths) return false;
+            for (int i = 0; i < _paths.Count; i++)
             {
-                if (!shape.GetPath(i).SequenceEqual(paths[i])) return false;
+                if (!shape.GetPath(i).SequenceEqual(_paths[i])) return false;
             }
             return true;
         }
 
         public void CopyFrom(PolygonShape2D shape)
         {
-            paths.Clear();
-            for (int i = 0; i < shape.PathCount; i++) paths.Add(shape.GetPath(i).ToArray());
-            outlinePaths = shape.OutlinePathCount;
+            _paths.Clear();
+            for (int i = 0; i < shape.PathCount; i++) _paths.Add(shape.GetPath(i).ToArray());
+            _outlinePaths = shape.OutlinePathCount;
         }
     }
 
     private bool SameChunks()
     {
-        if (mesh.ChunkCount != chunkBodies.Length) return false;
-        for (int i = 0; i < chunkBodies.Length; i++)
+        if (_mesh.ChunkCount != _chunkBodies.Length) return false;
+        for (int i = 0; i < _chunkBodies.Length; i++)
         {
-            if (mesh.GetBaseTriangles(i).Length != baseShapes[i].Length) return false;
+            if (_mesh.GetBaseTriangles(i).Length != _baseShapes[i].Length) return false;
         }
         return true;
     }
@@ -129,32 +129,32 @@ public sealed class HoledGround : PhysicsCollider
     /// <summary>Back to the whole ground, every shape kept.</summary>
     private void ResetChunks()
     {
-        for (int i = 0; i < chunkBodies.Length; i++)
+        for (int i = 0; i < _chunkBodies.Length; i++)
         {
-            foreach (FlatTriangle shape in baseShapes[i])
+            foreach (FlatTriangle shape in _baseShapes[i])
             {
                 if (shape.Parked) shape.Parked = false;
             }
-            for (int p = 0; p < piecesInUse[i]; p++) Park(pieceShapes[i][p]);
-            piecesInUse[i] = 0;
+            for (int p = 0; p < _piecesInUse[i]; p++) Park(_pieceShapes[i][p]);
+            _piecesInUse[i] = 0;
         }
         Rebuild();
     }
 
     /// <summary>Sets the opening (the 16-sided hole polygon); cut at the next step or <see cref="Rebuild"/>.</summary>
-    public void SetHole(Vector2 center, float radius) => mesh.SetHole(center, radius);
+    public void SetHole(Vector2 center, float radius) => _mesh.SetHole(center, radius);
 
     /// <summary>Sets a convex opening of any shape; cut at the next step or <see cref="Rebuild"/>.</summary>
-    public void SetHolePolygon(ReadOnlySpan<Vector2> polygon) => mesh.SetHolePolygon(polygon);
+    public void SetHolePolygon(ReadOnlySpan<Vector2> polygon) => _mesh.SetHolePolygon(polygon);
 
-    public void ClearHole() => mesh.ClearHole();
+    public void ClearHole() => _mesh.ClearHole();
 
     /// <summary>Cuts the ground to the current opening now. Returns whether anything changed.</summary>
     public bool Rebuild()
     {
         ThrowIfDestroyed();
-        if (!mesh.Rebuild()) return false;
-        foreach (int chunk in mesh.ChangedChunks) SyncChunk(chunk);
+        if (!_mesh.Rebuild()) return false;
+        foreach (int chunk in _mesh.ChangedChunks) SyncChunk(chunk);
         RebuildCount++;
         return true;
     }
@@ -162,17 +162,17 @@ public sealed class HoledGround : PhysicsCollider
     private void CreateChunks()
     {
         DestroyChunks();
-        int count = mesh.ChunkCount;
-        chunkBodies = new JBody[count];
-        baseShapes = new FlatTriangle[count][];
-        pieceShapes = new List<FlatTriangle>[count];
-        piecesInUse = new int[count];
-        chunkBounds = new JBoundingBox[count];
+        int count = _mesh.ChunkCount;
+        _chunkBodies = new JBody[count];
+        _baseShapes = new FlatTriangle[count][];
+        _pieceShapes = new List<FlatTriangle>[count];
+        _piecesInUse = new int[count];
+        _chunkBounds = new JBoundingBox[count];
         for (int i = 0; i < count; i++)
         {
             JBody body = World.CreateStaticJitterBody();
-            chunkBodies[i] = body;
-            ReadOnlySpan<Triangle2D> triangles = mesh.GetBaseTriangles(i);
+            _chunkBodies[i] = body;
+            ReadOnlySpan<Triangle2D> triangles = _mesh.GetBaseTriangles(i);
             var shapes = new FlatTriangle[triangles.Length];
             JBoundingBox bounds = JBoundingBox.SmallBox;
             for (int t = 0; t < triangles.Length; t++)
@@ -185,9 +185,9 @@ public sealed class HoledGround : PhysicsCollider
                 Place(shapes[t], triangles[t]);
                 World.AttachShape(body, shapes[t], this);
             }
-            chunkBounds[i] = bounds;
-            baseShapes[i] = shapes;
-            pieceShapes[i] = new List<FlatTriangle>(PreparedSlots + SpareSlots);
+            _chunkBounds[i] = bounds;
+            _baseShapes[i] = shapes;
+            _pieceShapes[i] = new List<FlatTriangle>(PreparedSlots + SpareSlots);
             AddSlots(i, PreparedSlots);
         }
         Rebuild();
@@ -195,17 +195,17 @@ public sealed class HoledGround : PhysicsCollider
 
     private void SyncChunk(int chunk)
     {
-        FlatTriangle[] shapes = baseShapes[chunk];
+        FlatTriangle[] shapes = _baseShapes[chunk];
         for (int t = 0; t < shapes.Length; t++)
         {
-            bool intact = mesh.IsBaseIntact(chunk, t);
+            bool intact = _mesh.IsBaseIntact(chunk, t);
             if (intact == !shapes[t].Parked) continue;
             if (intact) shapes[t].Parked = false;
             else Park(shapes[t]);
         }
 
-        List<FlatTriangle> slots = pieceShapes[chunk];
-        ReadOnlySpan<Triangle2D> pieces = mesh.GetPieces(chunk);
+        List<FlatTriangle> slots = _pieceShapes[chunk];
+        ReadOnlySpan<Triangle2D> pieces = _mesh.GetPieces(chunk);
         // A piece lies within its chunk's base triangles, so a box around them holds every piece to come.
         // Slots come a few at a time beyond the count needed: a chunk soon stops growing.
         if (pieces.Length > slots.Count) AddSlots(chunk, pieces.Length + SpareSlots - slots.Count);
@@ -221,20 +221,20 @@ public sealed class HoledGround : PhysicsCollider
                 slot.Parked = false;
             }
         }
-        for (int i = pieces.Length; i < piecesInUse[chunk]; i++) Park(slots[i]);
-        piecesInUse[chunk] = pieces.Length;
+        for (int i = pieces.Length; i < _piecesInUse[chunk]; i++) Park(slots[i]);
+        _piecesInUse[chunk] = pieces.Length;
     }
 
     private void AddSlots(int chunk, int count)
     {
-        List<FlatTriangle> slots = pieceShapes[chunk];
-        Triangle2D any = mesh.GetBaseTriangles(chunk)[0];
+        List<FlatTriangle> slots = _pieceShapes[chunk];
+        Triangle2D any = _mesh.GetBaseTriangles(chunk)[0];
         for (int i = 0; i < count; i++)
         {
             var shape = new FlatTriangle(this) { Parked = true };
-            shape.FixBounds(chunkBounds[chunk]);
+            shape.FixBounds(_chunkBounds[chunk]);
             Place(shape, any);
-            World.AttachShape(chunkBodies[chunk], shape, this);
+            World.AttachShape(_chunkBodies[chunk], shape, this);
             slots.Add(shape);
         }
     }
@@ -253,24 +253,24 @@ public sealed class HoledGround : PhysicsCollider
 
     private void Lay(out JVector a, out JVector b, out JVector c, in Triangle2D t)
     {
-        a = new JVector(t.A.X, height, t.A.Y);
-        b = new JVector(t.B.X, height, t.B.Y);
-        c = new JVector(t.C.X, height, t.C.Y);
+        a = new JVector(t.A.X, _height, t.A.Y);
+        b = new JVector(t.B.X, _height, t.B.Y);
+        c = new JVector(t.C.X, _height, t.C.Y);
     }
 
     private void DestroyChunks()
     {
-        for (int i = 0; i < chunkBodies.Length; i++)
+        for (int i = 0; i < _chunkBodies.Length; i++)
         {
-            foreach (FlatTriangle piece in pieceShapes[i]) World.DetachShape(piece, this);
-            foreach (FlatTriangle shape in baseShapes[i]) World.DetachShape(shape, this);
-            World.RemoveJitterBody(chunkBodies[i]);
+            foreach (FlatTriangle piece in _pieceShapes[i]) World.DetachShape(piece, this);
+            foreach (FlatTriangle shape in _baseShapes[i]) World.DetachShape(shape, this);
+            World.RemoveJitterBody(_chunkBodies[i]);
         }
-        chunkBodies = Array.Empty<JBody>();
-        baseShapes = Array.Empty<FlatTriangle[]>();
-        pieceShapes = Array.Empty<List<FlatTriangle>>();
-        piecesInUse = Array.Empty<int>();
-        chunkBounds = Array.Empty<JBoundingBox>();
+        _chunkBodies = Array.Empty<JBody>();
+        _baseShapes = Array.Empty<FlatTriangle[]>();
+        _pieceShapes = Array.Empty<List<FlatTriangle>>();
+        _piecesInUse = Array.Empty<int>();
+        _chunkBounds = Array.Empty<JBoundingBox>();
     }
 
     internal override void DetachAll()

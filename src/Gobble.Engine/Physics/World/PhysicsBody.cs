@@ -12,20 +12,20 @@ namespace Gobble.Engine.Physics;
 /// </summary>
 public sealed class PhysicsBody
 {
-    private readonly List<PhysicsCollider> colliders = new();
+    private readonly List<PhysicsCollider> _colliders = new();
     internal readonly List<Jitter2.Collision.Shapes.RigidBodyShape> ShapeScratch = new();
-    private Vector3 centerOfMass;
-    private float mass = 1f;
-    private float linearDamping;
-    private float angularDamping = 0.05f;
-    private int meshColliderCount;
-    private bool continuousCollision;
+    private Vector3 _centerOfMass;
+    private float _mass = 1f;
+    private float _linearDamping;
+    private float _angularDamping = 0.05f;
+    private int _meshColliderCount;
+    private bool _continuousCollision;
 
-    private bool hasMoveTarget;
-    private Vector3 moveTarget;
-    private bool hasRotateTarget;
-    private Quaternion rotateTarget;
-    private bool moveQueued;
+    private bool _hasMoveTarget;
+    private Vector3 _moveTarget;
+    private bool _hasRotateTarget;
+    private Quaternion _rotateTarget;
+    private bool _moveQueued;
 
     internal PhysicsBody(PhysicsWorld world, BodyType type)
     {
@@ -34,7 +34,7 @@ public sealed class PhysicsBody
         JitterWarmup.Prepare(J);
         J.Tag = this;
         J.MotionType = ToMotion(type);
-        J.SetMassInertia(mass);
+        J.SetMassInertia(_mass);
         world.HookBody(J);
         ApplyDamping(world.StepLength);
     }
@@ -48,7 +48,7 @@ public sealed class PhysicsBody
     /// <summary>Free slot for the owner (the rigid-body component).</summary>
     public object? Owner { get; set; }
 
-    public IReadOnlyList<PhysicsCollider> Colliders => colliders;
+    public IReadOnlyList<PhysicsCollider> Colliders => _colliders;
 
     public BodyType Type
     {
@@ -62,7 +62,7 @@ public sealed class PhysicsBody
         {
             ThrowIfDestroyed();
             if (value == Type) return;
-            if (value == BodyType.Dynamic && meshColliderCount > 0)
+            if (value == BodyType.Dynamic && _meshColliderCount > 0)
             {
                 throw new InvalidOperationException("A body with a mesh collider cannot be dynamic; make it kinematic or static.");
             }
@@ -72,10 +72,10 @@ public sealed class PhysicsBody
                 // Leftover kinematic motion would fling the body.
                 J.Velocity = JVector.Zero;
                 J.AngularVelocity = JVector.Zero;
-                J.SetMassInertia(mass);
+                J.SetMassInertia(_mass);
             }
             if (value != BodyType.Static) J.SetActivationState(true);
-            J.EnableCcd = continuousCollision && value == BodyType.Dynamic;
+            J.EnableCcd = _continuousCollision && value == BodyType.Dynamic;
         }
     }
 
@@ -97,11 +97,11 @@ public sealed class PhysicsBody
 
     public float Mass
     {
-        get => mass;
+        get => _mass;
         set
         {
             if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Mass must be positive.");
-            mass = value;
+            _mass = value;
             UpdateMassInertia();
         }
     }
@@ -109,10 +109,10 @@ public sealed class PhysicsBody
     /// <summary>Share of linear velocity lost per second (velocity × e^(−d·t)), whatever the step length.</summary>
     public float LinearDamping
     {
-        get => linearDamping;
+        get => _linearDamping;
         set
         {
-            linearDamping = CheckDamping(value);
+            _linearDamping = CheckDamping(value);
             ApplyDamping(World.StepLength);
         }
     }
@@ -120,10 +120,10 @@ public sealed class PhysicsBody
     /// <summary>Like <see cref="LinearDamping"/>, for angular velocity.</summary>
     public float AngularDamping
     {
-        get => angularDamping;
+        get => _angularDamping;
         set
         {
-            angularDamping = CheckDamping(value);
+            _angularDamping = CheckDamping(value);
             ApplyDamping(World.StepLength);
         }
     }
@@ -131,10 +131,10 @@ public sealed class PhysicsBody
     /// <summary>Swept contacts, so fast bodies do not pass through the thin ground; in force only while the body is dynamic.</summary>
     public bool ContinuousCollision
     {
-        get => continuousCollision;
+        get => _continuousCollision;
         set
         {
-            continuousCollision = value;
+            _continuousCollision = value;
             J.EnableCcd = value && J.MotionType == MotionType.Dynamic;
         }
     }
@@ -152,15 +152,15 @@ public sealed class PhysicsBody
     }
 
     /// <summary>Centre of mass in the body's own frame, from the volumes of its colliders.</summary>
-    public Vector3 CenterOfMass => centerOfMass;
+    public Vector3 CenterOfMass => _centerOfMass;
 
     public Vector3 Position
     {
-        get => J.Position.ToNumerics() - Vector3.Transform(centerOfMass, J.Orientation.ToNumerics());
+        get => J.Position.ToNumerics() - Vector3.Transform(_centerOfMass, J.Orientation.ToNumerics());
         set
         {
             ThrowIfDestroyed();
-            J.Position = (value + Vector3.Transform(centerOfMass, J.Orientation.ToNumerics())).ToJ();
+            J.Position = (value + Vector3.Transform(_centerOfMass, J.Orientation.ToNumerics())).ToJ();
         }
     }
 
@@ -173,7 +173,7 @@ public sealed class PhysicsBody
             Vector3 pose = Position;
             Quaternion q = Quaternion.Normalize(value);
             J.Orientation = q.ToJ();
-            J.Position = (pose + Vector3.Transform(centerOfMass, q)).ToJ();
+            J.Position = (pose + Vector3.Transform(_centerOfMass, q)).ToJ();
         }
     }
 
@@ -183,7 +183,7 @@ public sealed class PhysicsBody
         ThrowIfDestroyed();
         Quaternion q = Quaternion.Normalize(rotation);
         J.Orientation = q.ToJ();
-        J.Position = (position + Vector3.Transform(centerOfMass, q)).ToJ();
+        J.Position = (position + Vector3.Transform(_centerOfMass, q)).ToJ();
     }
 
     /// <summary>Velocity of the centre of mass.</summary>
@@ -224,13 +224,13 @@ public sealed class PhysicsBody
             Position = target;
             return;
         }
-        moveTarget = target;
-        hasMoveTarget = true;
+        _moveTarget = target;
+        _hasMoveTarget = true;
         QueueMove();
     }
 
     /// <summary>Where the body will stand after the next step: the pending move target, else where it is.</summary>
-    public Vector3 NextPosition => hasMoveTarget ? moveTarget : Position;
+    public Vector3 NextPosition => _hasMoveTarget ? _moveTarget : Position;
 
     /// <summary>Rotation counterpart of <see cref="MovePosition"/>.</summary>
     public void MoveRotation(Quaternion target)
@@ -241,8 +241,8 @@ public sealed class PhysicsBody
             Rotation = target;
             return;
         }
-        rotateTarget = Quaternion.Normalize(target);
-        hasRotateTarget = true;
+        _rotateTarget = Quaternion.Normalize(target);
+        _hasRotateTarget = true;
         QueueMove();
     }
 
@@ -257,10 +257,10 @@ public sealed class PhysicsBody
                 J.AddForce(force.ToJ(), true);
                 break;
             case ForceMode.Acceleration:
-                J.AddForce((force * mass).ToJ(), true);
+                J.AddForce((force * _mass).ToJ(), true);
                 break;
             case ForceMode.Impulse:
-                J.Velocity += (force / mass).ToJ();
+                J.Velocity += (force / _mass).ToJ();
                 J.SetActivationState(true);
                 break;
             case ForceMode.VelocityChange:
@@ -307,7 +307,7 @@ public sealed class PhysicsBody
             IsValid = false;
             return;
         }
-        for (int i = colliders.Count - 1; i >= 0; i--) colliders[i].Destroy();
+        for (int i = _colliders.Count - 1; i >= 0; i--) _colliders[i].Destroy();
         World.DestroyBody(this);
         IsValid = false;
     }
@@ -323,22 +323,22 @@ public sealed class PhysicsBody
             {
                 throw new InvalidOperationException("A mesh collider needs a static or kinematic body.");
             }
-            meshColliderCount++;
+            _meshColliderCount++;
         }
-        colliders.Add(collider);
+        _colliders.Add(collider);
     }
 
     internal void RemoveCollider(PhysicsCollider collider)
     {
-        if (!colliders.Remove(collider)) return;
-        if (collider is PhysicsMeshCollider) meshColliderCount--;
+        if (!_colliders.Remove(collider)) return;
+        if (collider is PhysicsMeshCollider) _meshColliderCount--;
         if (IsValid) UpdateMassInertia();
     }
 
     /// <summary>Attaches a convex part at its place relative to the current centre of mass.</summary>
     internal void AttachConvex(ConvexCollider collider)
     {
-        collider.Part.Translation = (collider.Center - centerOfMass).ToJ();
+        collider.Part.Translation = (collider.Center - _centerOfMass).ToJ();
         collider.Part.Transformation = JitterMath.ToMatrix(collider.ShapeRotation);
         World.AttachShape(J, collider.Part, collider);
     }
@@ -347,11 +347,11 @@ public sealed class PhysicsBody
     internal void UpdateMassInertia()
     {
         Vector3 com = Vector3.Zero;
-        if (meshColliderCount == 0)
+        if (_meshColliderCount == 0)
         {
             float total = 0f;
             Vector3 weighted = Vector3.Zero;
-            foreach (PhysicsCollider c in colliders)
+            foreach (PhysicsCollider c in _colliders)
             {
                 if (c is not ConvexCollider convex || !convex.IsValid) continue;
                 float volume = convex.Volume;
@@ -361,11 +361,11 @@ public sealed class PhysicsBody
             if (total > 0f) com = weighted / total;
         }
 
-        if (Vector3.DistanceSquared(com, centerOfMass) > 1e-12f)
+        if (Vector3.DistanceSquared(com, _centerOfMass) > 1e-12f)
         {
             Vector3 pose = Position;
-            centerOfMass = com;
-            foreach (PhysicsCollider c in colliders)
+            _centerOfMass = com;
+            foreach (PhysicsCollider c in _colliders)
             {
                 if (c is not ConvexCollider convex || !convex.IsAttached) continue;
                 World.DetachShape(convex.Part, convex);
@@ -374,18 +374,18 @@ public sealed class PhysicsBody
             Position = pose;
         }
 
-        if (meshColliderCount == 0) J.SetMassInertia(mass);
+        if (_meshColliderCount == 0) J.SetMassInertia(_mass);
     }
 
     internal void ApplyDamping(float dt)
     {
-        J.Damping = (JitterMath.DampingFactor(linearDamping, dt), JitterMath.DampingFactor(angularDamping, dt));
+        J.Damping = (JitterMath.DampingFactor(_linearDamping, dt), JitterMath.DampingFactor(_angularDamping, dt));
     }
 
     private void QueueMove()
     {
-        if (moveQueued) return;
-        moveQueued = true;
+        if (_moveQueued) return;
+        _moveQueued = true;
         World.QueueMove(this);
     }
 
@@ -393,13 +393,13 @@ public sealed class PhysicsBody
     {
         if (!IsValid || J.MotionType != MotionType.Kinematic)
         {
-            hasMoveTarget = hasRotateTarget = false;
+            _hasMoveTarget = _hasRotateTarget = false;
             return;
         }
         float inv = 1f / dt;
         Quaternion q = J.Orientation.ToNumerics();
-        Quaternion targetRot = hasRotateTarget ? rotateTarget : q;
-        if (hasRotateTarget)
+        Quaternion targetRot = _hasRotateTarget ? _rotateTarget : q;
+        if (_hasRotateTarget)
         {
             Quaternion delta = Quaternion.Normalize(targetRot * Quaternion.Conjugate(q));
             if (delta.W < 0f) delta = Quaternion.Negate(delta);
@@ -412,31 +412,31 @@ public sealed class PhysicsBody
             }
             J.AngularVelocity = omega.ToJ();
         }
-        if (hasMoveTarget)
+        if (_hasMoveTarget)
         {
             // The centre of mass must land where the target pose puts it.
-            Vector3 targetCom = moveTarget + Vector3.Transform(centerOfMass, targetRot);
+            Vector3 targetCom = _moveTarget + Vector3.Transform(_centerOfMass, targetRot);
             J.Velocity = ((targetCom - J.Position.ToNumerics()) * inv).ToJ();
         }
-        else if (hasRotateTarget && centerOfMass != Vector3.Zero)
+        else if (_hasRotateTarget && _centerOfMass != Vector3.Zero)
         {
             Vector3 pose = Position;
-            Vector3 targetCom = pose + Vector3.Transform(centerOfMass, targetRot);
+            Vector3 targetCom = pose + Vector3.Transform(_centerOfMass, targetRot);
             J.Velocity = ((targetCom - J.Position.ToNumerics()) * inv).ToJ();
         }
     }
 
     internal void EndMove()
     {
-        moveQueued = false;
+        _moveQueued = false;
         if (!IsValid) return;
         if (J.MotionType == MotionType.Kinematic)
         {
             // A move lasts one step; without a new request the body stays where it landed.
-            if (hasMoveTarget || hasRotateTarget) J.Velocity = JVector.Zero;
-            if (hasRotateTarget) J.AngularVelocity = JVector.Zero;
+            if (_hasMoveTarget || _hasRotateTarget) J.Velocity = JVector.Zero;
+            if (_hasRotateTarget) J.AngularVelocity = JVector.Zero;
         }
-        hasMoveTarget = hasRotateTarget = false;
+        _hasMoveTarget = _hasRotateTarget = false;
     }
 
     internal static float CheckDamping(float value)

@@ -9,64 +9,64 @@ namespace Gobble.Engine.Physics;
 /// </summary>
 public sealed class PhysicsCapsuleCollider : ConvexCollider, IRoundShape
 {
-    private readonly CapsuleShape capsule;
-    private float radius;
-    private float height;
-    private int direction;
+    private readonly CapsuleShape _capsule;
+    private float _radius;
+    private float _height;
+    private int _direction;
 
     internal PhysicsCapsuleCollider(PhysicsBody body, float radius, float height, int direction, Vector3 center, Quaternion rotation, Vector3 scale)
         : this(body, Shape(radius, height, direction, scale), center, rotation, scale)
     {
-        this.radius = radius;
-        this.height = height;
-        this.direction = direction;
+        this._radius = radius;
+        this._height = height;
+        this._direction = direction;
     }
 
     private PhysicsCapsuleCollider(PhysicsBody body, CapsuleShape capsule, Vector3 center, Quaternion rotation, Vector3 scale)
         : base(body, capsule, center, rotation, scale)
     {
-        this.capsule = capsule;
+        this._capsule = capsule;
     }
 
     public float Radius
     {
-        get => radius;
-        set => Set(value, height, direction, Scale);
+        get => _radius;
+        set => Set(value, _height, _direction, Scale);
     }
 
     public float Height
     {
-        get => height;
-        set => Set(radius, value, direction, Scale);
+        get => _height;
+        set => Set(_radius, value, _direction, Scale);
     }
 
     public int Direction
     {
-        get => direction;
-        set => Set(radius, height, value, Scale);
+        get => _direction;
+        set => Set(_radius, _height, value, Scale);
     }
 
-    internal override Quaternion ShapeRotation => Quaternion.Normalize(GivenRotation * AxisRotation(direction));
+    internal override Quaternion ShapeRotation => Quaternion.Normalize(GivenRotation * AxisRotation(_direction));
 
     private void Set(float r, float h, int dir, Vector3 scale)
     {
         var (scaledRadius, core) = Sized(r, h, dir, scale);
         BeginChange();
-        radius = r;
-        height = h;
-        direction = dir;
-        capsule.Radius = scaledRadius;
-        capsule.Length = core;
+        _radius = r;
+        _height = h;
+        _direction = dir;
+        _capsule.Radius = scaledRadius;
+        _capsule.Length = core;
         EndChange();
     }
 
-    private protected override void CheckSizes(Vector3 newScale) => Sized(radius, height, direction, newScale);
+    private protected override void CheckSizes(Vector3 newScale) => Sized(_radius, _height, _direction, newScale);
 
     private protected override void ApplySizes()
     {
-        var (scaledRadius, core) = Sized(radius, height, direction, Scale);
-        capsule.Radius = scaledRadius;
-        capsule.Length = core;
+        var (scaledRadius, core) = Sized(_radius, _height, _direction, Scale);
+        _capsule.Radius = scaledRadius;
+        _capsule.Length = core;
     }
 
     private static CapsuleShape Shape(float r, float h, int dir, Vector3 scale)

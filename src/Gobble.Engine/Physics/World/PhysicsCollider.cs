@@ -10,10 +10,10 @@ namespace Gobble.Engine.Physics;
 /// </summary>
 public abstract class PhysicsCollider
 {
-    private int layer;
-    private uint extraContactLayers;
-    private bool isTrigger;
-    private bool enabled = true;
+    private int _layer;
+    private uint _extraContactLayers;
+    private bool _isTrigger;
+    private bool _enabled = true;
 
     internal readonly List<RigidBodyShape> attachedShapes = new();
 
@@ -42,12 +42,12 @@ public abstract class PhysicsCollider
 
     public int Layer
     {
-        get => layer;
+        get => _layer;
         set
         {
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "Layers are 0 to 31.");
-            if (layer == value) return;
-            layer = value;
+            if (_layer == value) return;
+            _layer = value;
             World.OnContactRulesChanged(this);
         }
     }
@@ -55,33 +55,33 @@ public abstract class PhysicsCollider
     /// <summary>Layer bits this collider touches whatever the layer matrix says.</summary>
     public uint ExtraContactLayers
     {
-        get => extraContactLayers;
+        get => _extraContactLayers;
         set
         {
-            if (extraContactLayers == value) return;
-            extraContactLayers = value;
+            if (_extraContactLayers == value) return;
+            _extraContactLayers = value;
             World.OnContactRulesChanged(this);
         }
     }
 
     public bool IsTrigger
     {
-        get => isTrigger;
+        get => _isTrigger;
         set
         {
-            if (isTrigger == value) return;
-            isTrigger = value;
+            if (_isTrigger == value) return;
+            _isTrigger = value;
             World.OnTriggerFlagChanged(this);
         }
     }
 
     public bool Enabled
     {
-        get => enabled;
+        get => _enabled;
         set
         {
-            if (enabled == value) return;
-            enabled = value;
+            if (_enabled == value) return;
+            _enabled = value;
             World.OnContactRulesChanged(this);
             if (value) WakeBodies();
         }
@@ -139,5 +139,5 @@ public abstract class PhysicsCollider
         if (!IsValid) throw new ObjectDisposedException(GetType().Name, "The collider has been destroyed.");
     }
 
-    public override string ToString() => $"{GetType().Name}#{Id} (layer {layer})";
+    public override string ToString() => $"{GetType().Name}#{Id} (layer {_layer})";
 }

@@ -6,45 +6,45 @@ namespace Gobble.Engine.Physics;
 /// <summary>A cylinder along its local y axis; the radius takes the larger of the x and z factors of the scale.</summary>
 public sealed class PhysicsCylinderCollider : ConvexCollider, IRoundShape
 {
-    private readonly CylinderShape cylinder;
-    private float radius;
-    private float height;
+    private readonly CylinderShape _cylinder;
+    private float _radius;
+    private float _height;
 
     internal PhysicsCylinderCollider(PhysicsBody body, float radius, float height, Vector3 center, Quaternion rotation, Vector3 scale)
         : this(body, new CylinderShape(Positive(ScaledHeight(height, scale), nameof(height)), Positive(ScaledRadius(radius, scale), nameof(radius))), center, rotation, scale)
     {
-        this.radius = radius;
-        this.height = height;
+        this._radius = radius;
+        this._height = height;
     }
 
     private PhysicsCylinderCollider(PhysicsBody body, CylinderShape cylinder, Vector3 center, Quaternion rotation, Vector3 scale)
         : base(body, cylinder, center, rotation, scale)
     {
-        this.cylinder = cylinder;
+        this._cylinder = cylinder;
     }
 
     public float Radius
     {
-        get => radius;
+        get => _radius;
         set
         {
             Positive(ScaledRadius(value, Scale), nameof(value));
             BeginChange();
-            radius = value;
-            cylinder.Radius = ScaledRadius(value, Scale);
+            _radius = value;
+            _cylinder.Radius = ScaledRadius(value, Scale);
             EndChange();
         }
     }
 
     public float Height
     {
-        get => height;
+        get => _height;
         set
         {
             Positive(ScaledHeight(value, Scale), nameof(value));
             BeginChange();
-            height = value;
-            cylinder.Height = ScaledHeight(value, Scale);
+            _height = value;
+            _cylinder.Height = ScaledHeight(value, Scale);
             EndChange();
         }
     }
@@ -55,13 +55,13 @@ public sealed class PhysicsCylinderCollider : ConvexCollider, IRoundShape
 
     private protected override void CheckSizes(Vector3 newScale)
     {
-        Positive(ScaledRadius(radius, newScale), nameof(newScale));
-        Positive(ScaledHeight(height, newScale), nameof(newScale));
+        Positive(ScaledRadius(_radius, newScale), nameof(newScale));
+        Positive(ScaledHeight(_height, newScale), nameof(newScale));
     }
 
     private protected override void ApplySizes()
     {
-        cylinder.Radius = ScaledRadius(radius, Scale);
-        cylinder.Height = ScaledHeight(height, Scale);
+        _cylinder.Radius = ScaledRadius(_radius, Scale);
+        _cylinder.Height = ScaledHeight(_height, Scale);
     }
 }

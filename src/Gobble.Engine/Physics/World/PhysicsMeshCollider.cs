@@ -8,18 +8,18 @@ namespace Gobble.Engine.Physics;
 /// </summary>
 public sealed class PhysicsMeshCollider : PhysicsCollider
 {
-    private readonly PhysicsBody body;
-    private readonly List<FlatTriangle> active = new();
-    private readonly Stack<FlatTriangle> pool = new();
+    private readonly PhysicsBody _body;
+    private readonly List<FlatTriangle> _active = new();
+    private readonly Stack<FlatTriangle> _pool = new();
 
     internal PhysicsMeshCollider(PhysicsBody body)
         : base(body.World, body)
     {
-        this.body = body;
+        this._body = body;
         body.AddCollider(this);
     }
 
-    public int TriangleCount => active.Count;
+    public int TriangleCount => _active.Count;
 
     /// <summary>
     /// Replaces the mesh: <paramref name="indices"/> holds three vertex indices per triangle, vertices are
@@ -50,10 +50,10 @@ public sealed class PhysicsMeshCollider : PhysicsCollider
         {
             Vector3 a = vertices[indices[i]], b = vertices[indices[i + 1]], c = vertices[indices[i + 2]];
             if (Vector3.Cross(b - a, c - a).LengthSquared() < 1e-14f) continue;
-            FlatTriangle t = pool.Count > 0 ? pool.Pop() : new FlatTriangle(this);
+            FlatTriangle t = _pool.Count > 0 ? _pool.Pop() : new FlatTriangle(this);
             t.Set(a.ToJ(), b.ToJ(), c.ToJ());
-            World.AttachShape(body.J, t, this);
-            active.Add(t);
+            World.AttachShape(_body.J, t, this);
+            _active.Add(t);
         }
         WakeBodies();
     }
@@ -61,12 +61,12 @@ public sealed class PhysicsMeshCollider : PhysicsCollider
     /// <summary>Removes every triangle; the collider stays.</summary>
     public void Clear()
     {
-        for (int i = active.Count - 1; i >= 0; i--)
+        for (int i = _active.Count - 1; i >= 0; i--)
         {
-            World.DetachShape(active[i], this);
-            pool.Push(active[i]);
+            World.DetachShape(_active[i], this);
+            _pool.Push(_active[i]);
         }
-        active.Clear();
+        _active.Clear();
     }
 
     internal override void DetachAll() => Clear();

@@ -5,30 +5,30 @@ namespace Gobble.Engine.Physics;
 
 public sealed class PhysicsSphereCollider : ConvexCollider
 {
-    private readonly SphereShape sphere;
-    private float radius;
+    private readonly SphereShape _sphere;
+    private float _radius;
 
     internal PhysicsSphereCollider(PhysicsBody body, float radius, Vector3 center, Vector3 scale)
         : this(body, new SphereShape(Positive(Scaled(radius, scale), nameof(radius))), center, scale)
     {
-        this.radius = radius;
+        this._radius = radius;
     }
 
     private PhysicsSphereCollider(PhysicsBody body, SphereShape sphere, Vector3 center, Vector3 scale)
         : base(body, sphere, center, Quaternion.Identity, scale)
     {
-        this.sphere = sphere;
+        this._sphere = sphere;
     }
 
     /// <summary>The radius before <see cref="ConvexCollider.Scale"/>; the sphere takes the largest factor of the scale.</summary>
     public float Radius
     {
-        get => radius;
+        get => _radius;
         set
         {
             Positive(Scaled(value, Scale), nameof(value));
             BeginChange();
-            radius = value;
+            _radius = value;
             ApplySizes();
             EndChange();
         }
@@ -36,7 +36,7 @@ public sealed class PhysicsSphereCollider : ConvexCollider
 
     private static float Scaled(float r, Vector3 s) => r * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
 
-    private protected override void CheckSizes(Vector3 newScale) => Positive(Scaled(radius, newScale), nameof(newScale));
+    private protected override void CheckSizes(Vector3 newScale) => Positive(Scaled(_radius, newScale), nameof(newScale));
 
-    private protected override void ApplySizes() => sphere.Radius = Scaled(radius, Scale);
+    private protected override void ApplySizes() => _sphere.Radius = Scaled(_radius, Scale);
 }

@@ -47,40 +47,40 @@ public sealed partial class PhysicsWorld
         public void Add(in IDynamicTreeProxy item) => Hits.Add(item);
     }
 
-    private readonly List<PendingEvent> pending = new();
-    private readonly HashSet<Arbiter> begunThisStep = new();
-    private readonly HashSet<Arbiter> endedThisStep = new();
-    private readonly Dictionary<ulong, Touch> touches = new();
-    private readonly List<ulong> untouched = new();
+    private readonly List<PendingEvent> _pending = new();
+    private readonly HashSet<Arbiter> _begunThisStep = new();
+    private readonly HashSet<Arbiter> _endedThisStep = new();
+    private readonly Dictionary<ulong, Touch> _touches = new();
+    private readonly List<ulong> _untouched = new();
 
-    private readonly List<PhysicsCollider> triggers = new();
+    private readonly List<PhysicsCollider> _triggers = new();
     // Overlaps found by the last step, and the buffers the next step fills before they swap.
-    private HashSet<ulong> overlapKeys = new();
-    private List<OverlapPair> overlaps = new();
-    private HashSet<ulong> nextOverlapKeys = new();
-    private List<OverlapPair> nextOverlaps = new();
-    private readonly List<IDynamicTreeProxy> queryHits = new();
+    private HashSet<ulong> _overlapKeys = new();
+    private List<OverlapPair> _overlaps = new();
+    private HashSet<ulong> _nextOverlapKeys = new();
+    private List<OverlapPair> _nextOverlaps = new();
+    private readonly List<IDynamicTreeProxy> _queryHits = new();
 
     /// <summary>Whether a trigger and another collider overlapped after the last step.</summary>
-    public bool AreOverlapping(PhysicsCollider a, PhysicsCollider b) => overlapKeys.Contains(PairKey(a, b));
+    public bool AreOverlapping(PhysicsCollider a, PhysicsCollider b) => _overlapKeys.Contains(PairKey(a, b));
 
     // ---- collisions
 
     private void OnBeginCollide(Arbiter arb)
     {
         // Raised once per body of the pair; count the arbiter once.
-        if (!begunThisStep.Add(arb)) return;
+        if (!_begunThisStep.Add(arb)) return;
         ArbiterKey key = arb.Handle.Data.Key;
         PhysicsCollider? a = OwnerOf(key.Key1), b = OwnerOf(key.Key2);
         if (a == null || b == null || a == b) return;
         ulong pair = PairKey(a, b);
-        touches.TryGetValue(pair, out Touch touch);
+        _touches.TryGetValue(pair, out Touch touch);
         // A contact re-made within a step of losing it (a ground piece replaced under a resting body)
         // is the same touch, not a new collision.
         bool fresh = touch.Arbiters == 0 && (touch.LastStep == 0 || touch.LastStep < StepCount - 1);
         touch.Arbiters++;
         touch.LastStep = StepCount;
-        touches[pair] = touch;
+        _touches[pair] = touch;
         if (!fresh) return;
 
         ref ContactData data = ref arb.Handle.Data;
@@ -95,7 +95,7 @@ public sealed partial class PhysicsWorld
         // Jitter2's normal points from body 1 toward body 2; shape key 1 sits on body 1.
         bool aIsBody1 = a.attachedShapes.Count > 0 && ShapeOn(a, key.Key1, body1);
         Vector3 relative = (body1.Velocity - body2.Velocity).ToNumerics();
-        pending.Add(new PendingEvent
+        _pending.Add(new PendingEvent
         {
             Kind = EventKind.CollisionEnter,
             A = a,
@@ -117,7 +117,7 @@ public sealed partial class PhysicsWorld
 
     private void OnEndCollide(Arbiter arb)
     {
-        if (!endedThisStep.Add(arb)) return;
+        if (!_endedThisStep.Add(arb)) return;
         NoteArbiterGone(arb);
     }
 
@@ -128,61 +128,61 @@ public sealed partial class PhysicsWorld
         PhysicsCollider? a = OwnerOf(key.Key1), b = OwnerOf(key.Key2);
         if (a == null || b == null || a == b) return;
         ulong pair = PairKey(a, b);
-        if (!touches.TryGetValue(pair, out Touch touch) || touch.Arbiters == 0) return;
+        if (!_touches.TryGetValue(pair, out Touch touch) || touch.Arbiters == 0) return;
         touch.Arbiters--;
         touch.LastStep = StepCount;
-        touches[pair] = touch;
-        if (touch.Arbiters == 0) untouched.Add(pair);
+        _touches[pair] = touch;
+        if (touch.Arbiters == 0) _untouched.Add(pair);
     }
 
     private void ForgetStaleTouches()
     {
-        for (int i = untouched.Count - 1; i >= 0; i--)
+        for (int i = _untouched.Count - 1; i >= 0; i--)
         {
-            ulong pair = untouched[i];
-            if (touches.TryGetValue(pair, out Touch touch))
+            ulong pair = _untouched[i];
+            if (_touches.TryGetValue(pair, out Touch touch))
             {
                 if (touch.Arbiters > 0)
                 {
-                    untouched.RemoveAt(i);
+                    _untouched.RemoveAt(i);
                     continue;
                 }
                 if (touch.LastStep >= StepCount) continue;
-                touches.Remove(pair);
+                _touches.Remove(pair);
             }
-            untouched.RemoveAt(i);
+            _untouched.RemoveAt(i);
         }
     }
 
     /// <summary>Whether two colliders have a contact now.</summary>
     public bool AreTouching(PhysicsCollider a, PhysicsCollider b) =>
-        touches.TryGetValue(PairKey(a, b), out Touch t) && t.Arbiters > 0;
+        _touches.TryGetValue(PairKey(a, b), out Touch t) && t.Arbiters > 0;
 
     // ---- triggers
 
     private void UpdateTriggers()
     {
-        HashSet<ulong> found = nextOverlapKeys;
-        List<OverlapPair> foundList = nextOverlaps;
+        HashSet<ulong> found = _nextOverlapKeys;
+        List<OverlapPair> foundList = _nextOverlaps;
         found.Clear();
         foundList.Clear();
 
         DynamicTree tree = J.DynamicTree;
-        for (int t = 0; t < triggers.Count; t++)
+        for (int t = 0; t < _triggers.Count; t++)
         {
-            PhysicsCollider trigger = triggers[t];
+            PhysicsCollider trigger = _triggers[t];
             if (!trigger.Enabled || !trigger.IsValid) continue;
             for (int s = 0; s < trigger.attachedShapes.Count; s++)
             {
                 RigidBodyShape shape = trigger.attachedShapes[s];
                 JBody own = shape.RigidBody;
-                queryHits.Clear();
-                var sink = new ProxyCollector { Hits = queryHits };
+                _queryHits.Clear();
+                var sink = new ProxyCollector { Hits = _queryHits };
                 JBoundingBox box = shape.WorldBoundingBox;
                 tree.Query(ref sink, box);
-                for (int h = 0; h < queryHits.Count; h++)
+                for (int h = 0; h < _queryHits.Count; h++)
                 {
-                    if (queryHits[h] is not RigidBodyShape hit || hit is not IColliderShape owned || FlatTriangle.IsParked(hit)) continue;
+                    if (_queryHits[h] is not RigidBodyShape hit || hit is not IColliderShape owned || FlatTriangle.IsParked(hit)) continue;
                     PhysicsCollider other = owned.Collider;
                     JBody otherBody = hit.RigidBody;
                     if (other == trigger || otherBody == own) continue;
@@ -198,24 +198,24 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
-        queryHits.Clear();
+        _queryHits.Clear();
 
         for (int i = 0; i < foundList.Count; i++)
         {
             OverlapPair p = foundList[i];
-            if (!overlapKeys.Contains(p.Key)) pending.Add(new PendingEvent { Kind = EventKind.TriggerEnter, A = p.Trigger, B = p.Other });
+            if (!_overlapKeys.Contains(p.Key)) _pending.Add(new PendingEvent { Kind = EventKind.TriggerEnter, A = p.Trigger, B = p.Other });
         }
-        for (int i = 0; i < overlaps.Count; i++)
+        for (int i = 0; i < _overlaps.Count; i++)
         {
-            OverlapPair p = overlaps[i];
+            OverlapPair p = _overlaps[i];
             if (found.Contains(p.Key)) continue;
             // A destroyed collider just leaves; nobody is told about a thing that no longer exists.
             if (!p.Trigger.IsValid || !p.Other.IsValid) continue;
-            pending.Add(new PendingEvent { Kind = EventKind.TriggerExit, A = p.Trigger, B = p.Other });
+            _pending.Add(new PendingEvent { Kind = EventKind.TriggerExit, A = p.Trigger, B = p.Other });
         }
 
-        (overlapKeys, nextOverlapKeys) = (found, overlapKeys);
-        (overlaps, nextOverlaps) = (foundList, overlaps);
+        (_overlapKeys, _nextOverlapKeys) = (found, _overlapKeys);
+        (_overlaps, _nextOverlaps) = (foundList, _overlaps);
     }
 
     // ---- dispatch
@@ -223,9 +223,9 @@ public sealed partial class PhysicsWorld
     private void DispatchEvents()
     {
         // Handlers may add events (through nothing we know of today) or change the world; walk by index.
-        for (int i = 0; i < pending.Count; i++)
+        for (int i = 0; i < _pending.Count; i++)
         {
-            PendingEvent e = pending[i];
+            PendingEvent e = _pending[i];
             if (!e.A.IsValid || !e.B.IsValid) continue;
             switch (e.Kind)
             {
@@ -246,6 +246,6 @@ public sealed partial class PhysicsWorld
                     break;
             }
         }
-        pending.Clear();
+        _pending.Clear();
     }
 }

@@ -6,13 +6,13 @@ namespace Gobble.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private DynamicTree.RayCastFilterPre rayPre = null!;
-    private uint rayLayerMask;
-    private bool rayHitsTriggers;
+    private DynamicTree.RayCastFilterPre _rayPre = null!;
+    private uint _rayLayerMask;
+    private bool _rayHitsTriggers;
 
     private void InitRaycasts()
     {
-        rayPre = AcceptRayProxy;
+        _rayPre = AcceptRayProxy;
     }
 
     /// <summary>Nearest collider hit along a ray within <paramref name="maxDistance"/>, on the given layers.</summary>
@@ -23,9 +23,9 @@ public sealed partial class PhysicsWorld
         float length = direction.Length();
         if (!(length > 0f)) throw new ArgumentException("A ray needs a direction.", nameof(direction));
         Vector3 dir = direction / length;
-        rayLayerMask = layerMask;
-        rayHitsTriggers = hitTriggers;
-        if (!J.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, rayPre, null, out IDynamicTreeProxy? proxy,
+        _rayLayerMask = layerMask;
+        _rayHitsTriggers = hitTriggers;
+        if (!J.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayPre, null, out IDynamicTreeProxy? proxy,
                 out JVector normal, out float lambda))
         {
             return false;
@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld
         if (proxy is not IColliderShape owned || FlatTriangle.IsParked(proxy)) return false;
         PhysicsCollider c = owned.Collider;
         if (!c.Enabled || !c.IsValid) return false;
-        if (c.IsTrigger && !rayHitsTriggers) return false;
-        return (rayLayerMask & (1u << c.Layer)) != 0;
+        if (c.IsTrigger && !_rayHitsTriggers) return false;
+        return (_rayLayerMask & (1u << c.Layer)) != 0;
     }
 }

@@ -16,16 +16,16 @@ namespace Gobble.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
-    private readonly uint[] layerMatrix = new uint[32];
-    private readonly HashSet<ulong> ignoredPairs = new();
-    private readonly Dictionary<ulong, PhysicsCollider> shapeOwners = new();
-    private readonly List<PhysicsBody> bodies = new();
-    private readonly List<PhysicsBody> pendingMoves = new();
-    private readonly List<HoledGround> holedGrounds = new();
-    private readonly Action<Arbiter> onBeginCollide;
-    private readonly Action<Arbiter> onEndCollide;
-    private int nextColliderId;
-    private bool disposed;
+    private readonly uint[] _layerMatrix = new uint[32];
+    private readonly HashSet<ulong> _ignoredPairs = new();
+    private readonly Dictionary<ulong, PhysicsCollider> _shapeOwners = new();
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<PhysicsBody> _pendingMoves = new();
+    private readonly List<HoledGround> _holedGrounds = new();
+    private readonly Action<Arbiter> _onBeginCollide;
+    private readonly Action<Arbiter> _onEndCollide;
+    private int _nextColliderId;
+    private bool _disposed;
 
     public PhysicsWorld()
     {
@@ -41,9 +41,9 @@ public sealed partial class PhysicsWorld : IDisposable
         // Pairs that can never make a contact (no dynamic side) stay out of the pair set altogether:
         // a stage of sleeping kinematic obstacles on a static ground would otherwise cost every step.
         J.DynamicTree.Filter = TreeFilter;
-        Array.Fill(layerMatrix, uint.MaxValue);
-        onBeginCollide = OnBeginCollide;
-        onEndCollide = OnEndCollide;
+        Array.Fill(_layerMatrix, uint.MaxValue);
+        _onBeginCollide = OnBeginCollide;
+        _onEndCollide = OnEndCollide;
         InitRaycasts();
     }
 
@@ -61,7 +61,7 @@ public sealed partial class PhysicsWorld : IDisposable
         set => J.Gravity = value.ToJ();
     }
 
-    public int BodyCount => bodies.Count;
+    public int BodyCount => _bodies.Count;
 
     /// <summary>Relative speed (units per second) below which continuous collision skips a pair.</summary>
     public float CcdSpeedThreshold
@@ -77,7 +77,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         ThrowIfDisposed();
         var body = new PhysicsBody(this, type);
-        bodies.Add(body);
+        _bodies.Add(body);
         return body;
     }
 
@@ -89,13 +89,13 @@ public sealed partial class PhysicsWorld : IDisposable
         CheckLayer(b);
         if (collide)
         {
-            layerMatrix[a] |= 1u << b;
-            layerMatrix[b] |= 1u << a;
+            _layerMatrix[a] |= 1u << b;
+            _layerMatrix[b] |= 1u << a;
         }
         else
         {
-            layerMatrix[a] &= ~(1u << b);
-            layerMatrix[b] &= ~(1u << a);
+            _layerMatrix[a] &= ~(1u << b);
+            _layerMatrix[b] &= ~(1u << a);
         }
         DropContactsBrokenByRules(null);
     }
@@ -104,7 +104,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         CheckLayer(a);
         CheckLayer(b);
-        return (layerMatrix[a] & (1u << b)) != 0;
+        return (_layerMatrix[a] & (1u << b)) != 0;
     }
 
     /// <summary>
@@ -120,9 +120,9 @@ public sealed partial class PhysicsWorld : IDisposable
         ulong key = PairKey(a, b);
         if (ignore)
         {
-            if (ignoredPairs.Add(key)) DropContactsBetween(a, b);
+            if (_ignoredPairs.Add(key)) DropContactsBetween(a, b);
         }
-        else if (ignoredPairs.Remove(key))
+        else if (_ignoredPairs.Remove(key))
         {
             a.WakeBodies();
             b.WakeBodies();
@@ -133,28 +133,28 @@ public sealed partial class PhysicsWorld : IDisposable
     public void GetIgnoredPartners(PhysicsCollider collider, List<PhysicsCollider> into)
     {
         uint id = (uint)collider.Id;
-        foreach (ulong key in ignoredPairs)
+        foreach (ulong key in _ignoredPairs)
         {
             uint x = (uint)(key >> 32), y = (uint)key;
             if (x != id && y != id) continue;
             uint other = x == id ? y : x;
-            if (collidersById.TryGetValue((int)other, out PhysicsCollider? partner)) into.Add(partner);
+            if (_collidersById.TryGetValue((int)other, out PhysicsCollider? partner)) into.Add(partner);
         }
     }
 
-    public bool IsIgnoringCollision(PhysicsCollider a, PhysicsCollider b) => ignoredPairs.Contains(PairKey(a, b));
+    public bool IsIgnoringCollision(PhysicsCollider a, PhysicsCollider b) => _ignoredPairs.Contains(PairKey(a, b));
 
     /// <summary>Whether the two colliders may touch: layers (or extra contact layers) and pair switch.</summary>
     public bool CanCollide(PhysicsCollider a, PhysicsCollider b)
     {
         if (a == b || !a.Enabled || !b.Enabled || !a.IsValid || !b.IsValid) return false;
-        return LayersTouch(a, b) && !ignoredPairs.Contains(PairKey(a, b));
+        return LayersTouch(a, b) && !_ignoredPairs.Contains(PairKey(a, b));
     }
 
     private bool LayersTouch(PhysicsCollider a, PhysicsCollider b)
     {
         uint bitA = 1u << a.Layer, bitB = 1u << b.Layer;
-        return (layerMatrix[a.Layer] & bitB) != 0 || (a.ExtraContactLayers & bitB) != 0 || (b.ExtraContactLayers & bitA) != 0;
+        return (_layerMatrix[a.Layer] & bitB) != 0 || (a.ExtraContactLayers & bitB) != 0 || (b.ExtraContactLayers & bitA) != 0;
     }
 
     internal static ulong PairKey(PhysicsCollider a, PhysicsCollider b)
@@ -226,62 +226,62 @@ public sealed partial class PhysicsWorld : IDisposable
         if (dt != StepLength)
         {
             StepLength = dt;
-            foreach (PhysicsBody body in bodies) body.ApplyDamping(dt);
+            foreach (PhysicsBody body in _bodies) body.ApplyDamping(dt);
         }
         StepCount++;
 
-        for (int i = 0; i < holedGrounds.Count; i++) holedGrounds[i].Rebuild();
-        for (int i = 0; i < pendingMoves.Count; i++) pendingMoves[i].BeginMove(dt);
-        begunThisStep.Clear();
-        endedThisStep.Clear();
+        for (int i = 0; i < _holedGrounds.Count; i++) _holedGrounds[i].Rebuild();
+        for (int i = 0; i < _pendingMoves.Count; i++) _pendingMoves[i].BeginMove(dt);
+        _begunThisStep.Clear();
+        _endedThisStep.Clear();
 
         J.Step(dt, false);
 
-        for (int i = 0; i < pendingMoves.Count; i++) pendingMoves[i].EndMove();
-        pendingMoves.Clear();
+        for (int i = 0; i < _pendingMoves.Count; i++) _pendingMoves[i].EndMove();
+        _pendingMoves.Clear();
 
         UpdateTriggers();
         ForgetStaleTouches();
         DispatchEvents();
     }
 
-    internal void QueueMove(PhysicsBody body) => pendingMoves.Add(body);
+    internal void QueueMove(PhysicsBody body) => _pendingMoves.Add(body);
 
-    internal void AddHoledGround(HoledGround ground) => holedGrounds.Add(ground);
+    internal void AddHoledGround(HoledGround ground) => _holedGrounds.Add(ground);
 
-    internal void RemoveHoledGround(HoledGround ground) => holedGrounds.Remove(ground);
+    internal void RemoveHoledGround(HoledGround ground) => _holedGrounds.Remove(ground);
 
     // ---- bookkeeping for bodies, colliders and shapes
 
-    internal int NextColliderId() => ++nextColliderId;
+    internal int NextColliderId() => ++_nextColliderId;
 
-    private readonly Dictionary<int, PhysicsCollider> collidersById = new();
+    private readonly Dictionary<int, PhysicsCollider> _collidersById = new();
 
     internal void RegisterCollider(PhysicsCollider collider)
     {
         ThrowIfDisposed();
-        collidersById[collider.Id] = collider;
+        _collidersById[collider.Id] = collider;
     }
 
     internal void UnregisterCollider(PhysicsCollider collider)
     {
-        collidersById.Remove(collider.Id);
-        if (collider.IsTrigger) triggers.Remove(collider);
+        _collidersById.Remove(collider.Id);
+        if (collider.IsTrigger) _triggers.Remove(collider);
         // Pair switches naming it can never match again; drop them so the set does not grow.
         RemoveIgnoresOf(collider);
     }
 
     private void RemoveIgnoresOf(PhysicsCollider collider)
     {
-        if (ignoredPairs.Count == 0) return;
+        if (_ignoredPairs.Count == 0) return;
         uint id = (uint)collider.Id;
-        ignoredPairs.RemoveWhere(k => (uint)(k >> 32) == id || (uint)k == id);
+        _ignoredPairs.RemoveWhere(k => (uint)(k >> 32) == id || (uint)k == id);
     }
 
     internal void HookBody(JBody body)
     {
-        body.BeginCollide += onBeginCollide;
-        body.EndCollide += onEndCollide;
+        body.BeginCollide += _onBeginCollide;
+        body.EndCollide += _onEndCollide;
     }
 
     internal JBody CreateStaticJitterBody()
@@ -301,14 +301,14 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void DestroyBody(PhysicsBody body)
     {
-        pendingMoves.Remove(body);
-        bodies.Remove(body);
+        _pendingMoves.Remove(body);
+        _bodies.Remove(body);
         RemoveJitterBody(body.J);
     }
 
     internal void AttachShape(JBody rb, RigidBodyShape shape, PhysicsCollider collider)
     {
-        shapeOwners[shape.ShapeId] = collider;
+        _shapeOwners[shape.ShapeId] = collider;
         collider.attachedShapes.Add(shape);
         rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
     }
@@ -319,7 +319,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (rb == null) return;
         DropArbitersOf(shape);
         rb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-        shapeOwners.Remove(shape.ShapeId);
+        _shapeOwners.Remove(shape.ShapeId);
         RemoveAttached(collider.attachedShapes, shape);
     }
 
@@ -338,48 +338,48 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void DropContactsOf(RigidBodyShape shape) => DropArbitersOf(shape);
 
-    internal PhysicsCollider? OwnerOf(ulong shapeId) => shapeOwners.GetValueOrDefault(shapeId);
+    internal PhysicsCollider? OwnerOf(ulong shapeId) => _shapeOwners.GetValueOrDefault(shapeId);
 
     // ---- dropping contacts
 
-    private readonly List<Arbiter> arbiterScratch = new();
+    private readonly List<Arbiter> _arbiterScratch = new();
 
     private void DropArbitersOf(RigidBodyShape shape)
     {
         JBody rb = shape.RigidBody;
         ulong id = shape.ShapeId;
-        arbiterScratch.Clear();
+        _arbiterScratch.Clear();
         foreach (Arbiter arb in rb.Contacts)
         {
             ArbiterKey key = arb.Handle.Data.Key;
-            if (key.Key1 == id || key.Key2 == id) arbiterScratch.Add(arb);
+            if (key.Key1 == id || key.Key2 == id) _arbiterScratch.Add(arb);
         }
         RemoveScratchArbiters();
     }
 
     private void DropArbitersOf(JBody rb)
     {
-        arbiterScratch.Clear();
-        foreach (Arbiter arb in rb.Contacts) arbiterScratch.Add(arb);
+        _arbiterScratch.Clear();
+        foreach (Arbiter arb in rb.Contacts) _arbiterScratch.Add(arb);
         RemoveScratchArbiters();
     }
 
     private void RemoveScratchArbiters()
     {
-        for (int i = 0; i < arbiterScratch.Count; i++)
+        for (int i = 0; i < _arbiterScratch.Count; i++)
         {
-            Arbiter arb = arbiterScratch[i];
+            Arbiter arb = _arbiterScratch[i];
             NoteArbiterGone(arb);
             J.Remove(arb);
         }
-        arbiterScratch.Clear();
+        _arbiterScratch.Clear();
     }
 
     /// <summary>Drops contacts between <paramref name="a"/> and <paramref name="b"/>, walking the smaller side.</summary>
     private void DropContactsBetween(PhysicsCollider a, PhysicsCollider b)
     {
         if (b.attachedShapes.Count < a.attachedShapes.Count) (a, b) = (b, a);
-        arbiterScratch.Clear();
+        _arbiterScratch.Clear();
         foreach (RigidBodyShape shape in a.attachedShapes)
         {
             ulong id = shape.ShapeId;
@@ -388,7 +388,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 ArbiterKey key = arb.Handle.Data.Key;
                 ulong other = key.Key1 == id ? key.Key2 : key.Key2 == id ? key.Key1 : 0;
                 if (other == 0) continue;
-                if (OwnerOf(other) == b && !arbiterScratch.Contains(arb)) arbiterScratch.Add(arb);
+                if (OwnerOf(other) == b && !_arbiterScratch.Contains(arb)) _arbiterScratch.Add(arb);
             }
         }
         RemoveScratchArbiters();
@@ -399,14 +399,14 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>After a layer, flag or matrix change: drops contacts the rules no longer allow.</summary>
     private void DropContactsBrokenByRules(PhysicsCollider? only)
     {
-        arbiterScratch.Clear();
+        _arbiterScratch.Clear();
         if (only != null)
         {
             foreach (RigidBodyShape shape in only.attachedShapes) CollectBroken(shape.RigidBody);
         }
         else
         {
-            foreach (PhysicsBody body in bodies) CollectBroken(body.J);
+            foreach (PhysicsBody body in _bodies) CollectBroken(body.J);
         }
         RemoveScratchArbiters();
     }
@@ -420,7 +420,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (a == null || b == null) continue;
             if (a.IsTrigger || b.IsTrigger || !CanCollide(a, b))
             {
-                if (!arbiterScratch.Contains(arb)) arbiterScratch.Add(arb);
+                if (!_arbiterScratch.Contains(arb)) _arbiterScratch.Add(arb);
             }
         }
     }
@@ -435,33 +435,33 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (collider.IsTrigger)
         {
-            if (!triggers.Contains(collider)) triggers.Add(collider);
+            if (!_triggers.Contains(collider)) _triggers.Add(collider);
         }
         else
         {
-            triggers.Remove(collider);
+            _triggers.Remove(collider);
         }
         OnContactRulesChanged(collider);
     }
 
-    public bool IsDisposed => disposed;
+    public bool IsDisposed => _disposed;
 
     /// <summary>Frees the Jitter2 world; every body and collider of it becomes invalid and ignores further calls to Destroy.</summary>
     public void Dispose()
     {
-        if (disposed) return;
-        disposed = true;
-        foreach (PhysicsBody body in bodies) body.Invalidate();
-        foreach (PhysicsCollider collider in collidersById.Values) collider.Invalidate();
-        bodies.Clear();
-        holedGrounds.Clear();
-        collidersById.Clear();
-        triggers.Clear();
+        if (_disposed) return;
+        _disposed = true;
+        foreach (PhysicsBody body in _bodies) body.Invalidate();
+        foreach (PhysicsCollider collider in _collidersById.Values) collider.Invalidate();
+        _bodies.Clear();
+        _holedGrounds.Clear();
+        _collidersById.Clear();
+        _triggers.Clear();
         J.Dispose();
     }
 
     private void ThrowIfDisposed()
     {
-        ObjectDisposedException.ThrowIf(disposed, this);
+        ObjectDisposedException.ThrowIf(_disposed, this);
     }
 }
