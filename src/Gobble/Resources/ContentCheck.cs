@@ -1,4 +1,3 @@
-using Gobble.Engine.Audio;
 using Gobble.Engine.Logging;
 using Gobble.Engine;
 using Gobble.Engine.Rendering;
@@ -58,9 +57,10 @@ public static class ContentCheck
         }
         Faults.AddRange(ModelLibrary.faults);
 
-        // Characters and sounds: a fault here is logged; a stage that needs the characters then fails its own check.
+        // A fault of the characters is logged here; a stage that needs them then fails its own check. Sounds and
+        // the language file are not read twice: their own loaders run before the lobby, name the file in one line
+        // and go on without it.
         Try(() => _ = CharacterLibrary.characters);
-        foreach (var wav in SoundFiles()) Try(() => WavFile.Read(wav));
 
         SortedDictionary<int, string> stages = new();
         if (!Try(() => stages = StageLoader.StageFiles(StageLoader.DefaultDirectory), isFatal: true)) return Report();
@@ -102,14 +102,4 @@ public static class ContentCheck
     /// <summary>The errors the content readers raise for a bad or missing file; anything else is a fault of the code.</summary>
     public static bool IsContentError(Exception e) =>
         e is ModelFormatException or InvalidDataException or IOException or UnauthorizedAccessException or KeyNotFoundException;
-
-    static IEnumerable<string> SoundFiles()
-    {
-        foreach (var folder in new[] { "sfx", "bgm" })
-        {
-            var dir = Path.Combine(SoundContent.Directory, folder);
-            if (!Directory.Exists(dir)) continue;
-            foreach (var f in Directory.GetFiles(dir, "*.wav")) yield return f;
-        }
-    }
 }
