@@ -146,19 +146,25 @@ internal static class FrameBench
 
         var times = new double[Frames];
         var allocating = 0;
+        long bytes = 0;
         sampler?.Start();
         host.loop.timings.Reset();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < Frames; i++)
+        // The built-in player may clear the stage meanwhile: the clear screen and the next stage's loading are
+        // not steady frames, so only frames of a play count (the others are stepped but left out).
+        for (int i = 0, stepped = 0; i < Frames && stepped < 20 * Frames; stepped++)
         {
             if (steer) Steer(frame++);
+            var counted = !play && !autoplay || Root.Game.isPlaying;
             var a0 = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             host.Step();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (GC.GetAllocatedBytesForCurrentThread() != a0) allocating++;
+            var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (!counted || !(!play && !autoplay || Root.Game.isPlaying)) continue;
+            times[i++] = ms;
+            bytes += allocated;
+            if (allocated != 0) allocating++;
         }
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         sampler?.Stop();
         sampler?.Print(name);
         foreach (var k in Turns) Input.Synthetic.ReleaseKey(k);
