@@ -66,15 +66,32 @@ public static class ContentCheck
         if (!Try(() => stages = StageLoader.StageFiles(StageLoader.DefaultDirectory), isFatal: true)) return Report();
         foreach (var (n, path) in stages)
         {
-            try { StageData.Load(path, ObstacleKinds.All); }
-            catch (Exception e) when (IsContentError(e))
-            {
-                BrokenStages[n] = e.Message;
-                Faults.Add(e.Message);
-            }
+            if (StageFaultOf(path) is not { } fault) continue;
+            BrokenStages[n] = fault;
+            Faults.Add(fault);
         }
         if (stages.Count > 0 && BrokenStages.Count == stages.Count) fatal ??= "no stage can be played";
         return Report();
+    }
+
+    // Every game booted in one process (the tests boot hundreds) reads the same files: each is checked once for
+    // as long as neither it nor the models it names change.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string path, DateTime written, long length, int models), string> StageChecks = new();
+
+    static string? StageFaultOf(string path)
+    {
+        var info = new FileInfo(path);
+        var key = (path, info.LastWriteTimeUtc, info.Exists ? info.Length : -1, ModelLibrary.version);
+        var fault = StageChecks.GetOrAdd(key, static k =>
+        {
+            try
+            {
+                StageData.Load(k.path, ObstacleKinds.All);
+                return "";
+            }
+            catch (Exception e) when (IsContentError(e)) { return e.Message; }
+        });
+        return fault.Length == 0 ? null : fault;
     }
 
     static bool Report()
