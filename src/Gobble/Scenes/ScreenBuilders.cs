@@ -194,9 +194,10 @@ public static class ScreenBuilders
         kit.Image("Glow", c, UiSprites.Glow, Color.white, UiKit.TopCentre, new Vector2(0, -170), new Vector2(280));
         kit.Image("Clock", c, UiSprites.Clock, Color.white, UiKit.TopCentre, new Vector2(0, -172), new Vector2(160));
         UiKit.LocalText("Message", c, "over_message", 32, UiPalette.inkSoft, UiKit.Centre, new Vector2(0, 30), new Vector2(480, 44));
-        var hearts = UiKit.Node("Hearts", c, UiKit.Centre, new Vector2(0, -16), new Vector2(440, 44), UiKit.Centre);
+        var hearts = UiKit.Node("Hearts", c, UiKit.Centre, new Vector2(0, -16), new Vector2(340, 44), UiKit.Centre);
         kit.Image("Heart", hearts.transform, UiSprites.Heart, Color.white, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(52));
-        var heartsText = UiKit.Text("HeartsText", hearts.transform, "", 32, UiPalette.coral, UiKit.Centre, new Vector2(30, 0), new Vector2(360, 44));
+        var heartsText = UiKit.Text("HeartsText", hearts.transform, "", 32, UiPalette.coral, UiKit.Centre, new Vector2(30, 0), new Vector2(280, 44));
+        heartsText.bestFitMinSize = 22;
         var heartsPack = UiKit.Localize(heartsText, "over_hearts_left", "4");
         var retry = kit.Button("RetryBtn", c, "over_retry", UiPalette.orange, UiSprites.Retry, UiKit.BottomCentre, new Vector2(0, 40 + 56 + 124),
             new Vector2(380, 112), 50);
