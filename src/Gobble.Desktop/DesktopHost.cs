@@ -45,7 +45,8 @@ internal static class DesktopHost
         var loop = context.loop;
         Settings.Store = store;
         PlatformInfo.version = PlatformInfo.VersionOf(typeof(DesktopHost).Assembly);
-        SdkServices.Current = OfflineSdkServices.Create(new EventLog(OfflineSdkServices.DefaultEventFile));
+        // The built-in player on a copy of the settings is not the player: its plays stay out of the player's record too.
+        SdkServices.Current = OfflineSdkServices.Create(autoplayCopy != null ? null : new EventLog(OfflineSdkServices.DefaultEventFile));
         // Headless runs keep the device-less audio; a window opens the sound card (or says once that there is none).
         var audio = window == null ? null : RaylibAudio.Open();
         if (audio != null) Audio.Install(audio);

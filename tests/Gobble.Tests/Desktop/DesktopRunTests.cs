@@ -41,7 +41,9 @@ public sealed class DesktopRunTests
     {
         using var game = new GameProcess();
         Assert.Equal("No plays recorded yet.", game.Run("--stats").output.Trim());
-        var play = game.Run("--headless --autoplay --stage 1");
+        game.Run("--headless --autoplay --stage 1");                 // on a copy of the settings: not the player's play
+        Assert.Equal("No plays recorded yet.", game.Run("--stats").output.Trim());
+        var play = game.Run($"--headless --autoplay --stage 1 --settings {Path.Combine(game.root, "settings.json")}");
         Assert.Contains(play.code, new[] { 0, 3 });
         Assert.True(File.Exists(Path.Combine(game.stateFolder, "events.jsonl")));
 
