@@ -25,7 +25,7 @@ public sealed class StageTableTests(ITestOutputHelper output)
         (4, 38, 50, null),
         (5, 24, 36, null),
         (6, 43, 55, null),
-        (7, 25, 37, null),
+        (7, 29, 41, null),
         (8, 42, 56, null),
         (9, 48, 61, null),
         (10, 38, 50, null),
