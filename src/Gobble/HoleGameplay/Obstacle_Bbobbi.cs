@@ -211,7 +211,8 @@ public sealed class Obstacle_Bbobbi : Obstacle, IHoleCharacter, ICollisionHandle
         updateDisposal = Observable.EveryUpdate(Frames.Update).Subscribe(this, static (_, b) => b.UpdateGoToInHole(Time.frameCount));
     }
 
-    static readonly List<Collider> Colliders = new();
+    [ThreadStatic] static List<Collider>? _colliders;   // scratch, per thread (engine contexts on other threads)
+    static List<Collider> Colliders => _colliders ??= new();
 
     /// <summary>
     /// Pulled in, it meets nothing but the hole's trigger: sweeping round the hole it would bowl its neighbours
