@@ -17,8 +17,9 @@ public sealed class AudioBackendTests
         IAudioBackend audio;
         try { audio = RaylibAudio.Open(); }
         finally { Log.Written -= listen; }
-        if (audio.hasDevice) (audio as IDisposable)?.Dispose();
-        Skip.If(audio.hasDevice, "this machine has a sound device");
+        var hasDevice = audio.hasDevice;               // closing the device clears the flag: read it first
+        if (hasDevice) (audio as IDisposable)?.Dispose();
+        Skip.If(hasDevice, "this machine has a sound device");
         Assert.IsType<DevicelessAudio>(audio);
         var (level, line) = Assert.Single(lines);
         Assert.Equal(LogLevel.Warning, level);
