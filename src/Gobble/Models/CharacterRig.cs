@@ -79,7 +79,7 @@ public sealed partial class CharacterRig
     {
         FileModel file;
         try { file = JsonSerializer.Deserialize(json, RigJson.Default.FileModel) ?? throw new ModelFormatException($"{source}: empty"); }
-        catch (JsonException e) { throw new ModelFormatException($"{source}: {e.Message}"); }
+        catch (JsonException e) { throw new ModelFormatException($"{source}: {JsonFaults.Describe(e)}"); }
 
         if (file.bones is not { Length: > 0 }) throw new ModelFormatException($"{source}: no \"bones\"");
         var bones = new List<CharacterBone>();

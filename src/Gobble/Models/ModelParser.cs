@@ -28,7 +28,7 @@ public static class ModelParser
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, Options); }
-        catch (JsonException e) { throw new ModelFormatException($"{source}: not valid JSON ({e.Message})"); }
+        catch (JsonException e) { throw new ModelFormatException($"{source}: not valid JSON ({JsonFaults.Describe(e)})"); }
         using (doc)
         {
             var root = doc.RootElement;
@@ -74,7 +74,7 @@ public static class ModelParser
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, Options); }
-        catch (JsonException e) { throw new ModelFormatException($"{source}: not valid JSON ({e.Message})"); }
+        catch (JsonException e) { throw new ModelFormatException($"{source}: not valid JSON ({JsonFaults.Describe(e)})"); }
         using (doc)
         {
             var root = doc.RootElement;

@@ -104,7 +104,7 @@ public sealed partial class StageData
     {
         FileModel file;
         try { file = JsonSerializer.Deserialize(json, StageJson.Default.FileModel) ?? throw new InvalidDataException($"{name}: empty"); }
-        catch (JsonException e) { throw new InvalidDataException($"{name}: {e.Message}", e); }
+        catch (JsonException e) { throw new InvalidDataException($"{name}: {JsonFaults.Describe(e)}", e); }
 
         var data = new StageData
         {

@@ -55,7 +55,9 @@ public sealed class StageFileTests
     [InlineData("{\"kind\": \"Cherry_6\", \"at\": [0, -3.8]}", "", "stands where the hole starts")]
     [InlineData("{\"kind\": \"Cherry_6\", \"at\": [0, 0], \"row\": {\"from\": [1, 1], \"to\": [2, 2], \"count\": 2}}", "", "exactly one of")]
     [InlineData("{\"kind\": \"Cherry_6\", \"at\": [0, 0]}", "\"goals\": [{\"kind\": \"Cherry_6\", \"count\": 2}],", "asks for 2 Cherry_6, the stage has 1")]
-    [InlineData("{\"kind\": \"Cherry_6\", \"at\": [0, 0], \"colour\": 3}", "", "colour")]
+    [InlineData("{\"kind\": \"Cherry_6\", \"at\": [0, 0], \"colour\": 3}", "", "unknown field \"colour\"")]
+    [InlineData("{\"kind\": \"Cherry_6\", \"at\": [0, \"x\"]}", "", "objects[0].at[1]: expected a number")]
+    [InlineData("{\"kind\": \"Cherry_6\", \"at\": [0, 0]}", "\"startLevel\": \"high\",", "startLevel: expected a whole number")]
     [InlineData("{\"kind\": \"Cherry_6\", \"at\": [0, 0]}", "\"startLevel\": 4,", "too close to the edge")]
     [InlineData("{\"kind\": \"Cherry_6\", \"at\": [0, 0]}", "\"water\": [[[4, 4], [9, 4], [9, 9]]],", "water 0: point 0 lies on the ground")]
     [InlineData("{\"kind\": \"Cherry_6\", \"at\": [0, 0]}", "\"water\": [[[-9, -9], [9, -9], [9, 9], [-9, 9]]],", "water 0 covers the ground")]
@@ -64,6 +66,8 @@ public sealed class StageFileTests
         var e = Assert.Throws<InvalidDataException>(() => StageData.Parse(Stage(objects, extra), ObstacleKinds.All, "test.json"));
         Assert.Contains("test.json", e.Message);
         Assert.Contains(message, e.Message);
+        Assert.DoesNotContain("System.", e.Message);     // an author's words, not the reader's type names
+        Assert.DoesNotContain("Gobble.", e.Message);
     }
 
     [Theory]
