@@ -17,19 +17,26 @@ public sealed class EventLogTests : IDisposable
         [new("stage", stage), .. more.Select(m => new KeyValuePair<string, object>(m.Item1, m.Item2))];
 
     [Fact]
-    public void A_line_torn_by_a_crash_is_skipped_and_the_next_event_starts_on_a_line_of_its_own()
+    public void A_line_torn_by_a_crash_is_skipped_by_readers_and_dropped_by_the_next_write()
     {
         var log = new EventLog(File1);
         log.Append(t0, "firebase", "play_started", Stage(1));
         // What a process killed in the middle of a write leaves behind.
         File.AppendAllText(File1, "{\"time\":\"2026-01-01T12:00:01.000Z\",\"service\":\"fireb");
-        log.Append(t0.AddSeconds(2), "firebase", "play_cleared", Stage(1, ("seconds", 50L)));
+        var (before, skippedBefore) = EventLog.Read(File1);
+        Assert.Single(before);
+        Assert.Equal(1, skippedBefore);
 
+        log.Append(t0.AddSeconds(2), "firebase", "play_cleared", Stage(1, ("seconds", 50L)));
         var (events, skipped) = EventLog.Read(File1);
         Assert.Equal(new[] { "play_started", "play_cleared" }, events.Select(e => e.name));
-        Assert.Equal(1, skipped);
+        Assert.Equal(0, skipped);
         Assert.Equal(50L, events[1].Whole("seconds"));
-        Assert.EndsWith("\n", File.ReadAllText(File1));
+        Assert.Equal(2, File.ReadAllLines(File1).Length);
+
+        File.WriteAllText(File1, "torn without any line before it");
+        log.Append(t0, "firebase", "play_started", Stage(2));
+        Assert.Equal(0, EventLog.Read(File1).skipped);
     }
 
     [Fact]

@@ -7,8 +7,8 @@ namespace Gobble;
 
 /// <summary>
 /// The local record of service events: one JSON object a line in a file, appended. Each line goes out in one write,
-/// after a line break whenever the file does not already end in one, so a crash leaves at most one torn line, which
-/// readers skip. Past <see cref="maxBytes"/> the newest half is kept, swapped in by an atomic rename.
+/// so a crash can cut at most the last line short; the next write drops that torn line first, and readers skip one
+/// until then. Past <see cref="maxBytes"/> the newest half is kept, swapped in by an atomic rename.
 /// </summary>
 public sealed class EventLog
 {
@@ -46,18 +46,9 @@ public sealed class EventLog
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             using var fs = OpenLocked();
-            var length = fs.Length;
-            var needsBreak = false;
-            if (length > 0)
-            {
-                fs.Seek(-1, SeekOrigin.End);
-                needsBreak = fs.ReadByte() != '\n';
-            }
-            var bytes = new byte[line.Length + (needsBreak ? 1 : 0)];
-            if (needsBreak) bytes[0] = (byte)'\n';
-            line.CopyTo(bytes.AsSpan(needsBreak ? 1 : 0));
+            DropTornLine(fs);
             fs.Seek(0, SeekOrigin.End);
-            fs.Write(bytes);
+            fs.Write(line);
             fs.Flush(flushToDisk: true);
             if (fs.Length > maxBytes) KeepNewestHalf(fs);
         }
@@ -67,6 +58,28 @@ public sealed class EventLog
             _warned = true;
             Log.Warning($"service events cannot be written to {path} ({e.Message}); they are not kept this run");
         }
+    }
+
+    /// <summary>A file that does not end in a line break ends in a line a crash cut short: it goes before the next one.</summary>
+    static void DropTornLine(FileStream fs)
+    {
+        var end = fs.Length;
+        if (end == 0) return;
+        fs.Seek(-1, SeekOrigin.End);
+        if (fs.ReadByte() == '\n') return;
+        var chunk = new byte[4096];
+        for (var pos = end; pos > 0;)
+        {
+            var size = (int)Math.Min(chunk.Length, pos);
+            pos -= size;
+            fs.Seek(pos, SeekOrigin.Begin);
+            fs.ReadExactly(chunk, 0, size);
+            var at = Array.LastIndexOf(chunk, (byte)'\n', size - 1);
+            if (at < 0) continue;
+            fs.SetLength(pos + at + 1);
+            return;
+        }
+        fs.SetLength(0);
     }
 
     // One writer at a time: two game processes appending together must not interleave or rotate under each other.
