@@ -90,4 +90,22 @@ public sealed class ColliderControllerTests
         Assert.False(Engine.Physics.Physics.GetIgnoreCollision(cherry, controller.generatedMeshColider));
         Assert.True(Engine.Physics.Physics.GetIgnoreCollision(cherry, (Collider)play.Game.stage!.groundCollider!));
     }
+
+    [Fact]
+    public void After_a_retry_the_ground_is_open_under_the_hole_at_its_start_and_whole_where_it_was()
+    {
+        using var play = new PlayFixture(Square(20));
+        play.Start();
+        Assert.True(play.DriveTo(new Vector2(5, 5)), "the hole was steered away from its start");
+        play.Game.sec.Value = 0.001;
+        play.host.RunFor(0.5);
+        Assert.False(play.Game.isPlaying);
+
+        play.root.Retry();
+        Assert.True(play.host.RunUntil(() => play.Game.isPlaying, 10), "the retry plays");
+        play.host.RunFor(0.5);
+        var mesh = play.Game.ColliderController.generatedMesh!;
+        Assert.False(mesh.OverlapPoint(Vector2.Zero), "open under the hole at its start");
+        Assert.True(mesh.OverlapPoint(new Vector2(5, 5)), "ground where the hole was");
+    }
 }

@@ -96,8 +96,12 @@ public sealed class RigidBody : Component
 
     public Quaternion rotation => Live?.Rotation ?? transform.rotation;
 
-    /// <summary>Where the body will stand after the next physics step (the target of a pending move).</summary>
-    public Vector3 nextPosition => Live?.NextPosition ?? transform.position;
+    /// <summary>
+    /// Where the body will stand after the next physics step: the target of a pending move, else where its object
+    /// was put since the last step (the step starts by taking it there), else where it is.
+    /// </summary>
+    public Vector3 nextPosition => Live is not { } body ? transform.position
+        : body.HasMoveTarget || !transform.physicsChanged ? body.NextPosition : transform.position;
 
     public Vector3 velocity
     {

@@ -232,6 +232,8 @@ public sealed class PhysicsBody
     /// <summary>Where the body will stand after the next step: the pending move target, else where it is.</summary>
     public Vector3 NextPosition => _hasMoveTarget ? _moveTarget : Position;
 
+    public bool HasMoveTarget => _hasMoveTarget;
+
     /// <summary>Rotation counterpart of <see cref="MovePosition"/>.</summary>
     public void MoveRotation(Quaternion target)
     {
