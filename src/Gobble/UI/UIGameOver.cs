@@ -1,3 +1,4 @@
+using System.Globalization;
 using Gobble.Engine.Scenes;
 using Gobble.Engine.UI;
 using Gobble.Shared;
@@ -27,6 +28,8 @@ public sealed class UIGameOver : Component
     public void Show()
     {
         SoundManager.Instance?.PlayEffect("GAME_OVER");
+        // The heart is spent before the screen shows: the count left is the stock now.
+        if (Root.Instance is { } root) heartsPack?.SetArgument(root.GetHeartCount().ToString(CultureInfo.InvariantCulture));
         sceneObject.SetActive(true);
         appear?.Play();
     }

@@ -145,6 +145,7 @@ public sealed class ScreenFlowTests
         s.StartPlay();
         s.RunOutOfTime();
         Assert.Equal(0, s.root.GetHeartCount());
+        Assert.Equal("-1 heart, 0 left", s.UI.over.heartsPack!.textComponent!.text);
         Assert.Matches(@"^NEXT HEART IN 29:[5][0-9]$", Caption(s.UI.over.retryBtn));
 
         s.Click(s.UI.over.retryBtn);
