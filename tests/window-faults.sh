@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Faults that need a window or a display, tried on the built game as a user would:
-#   broken content in a window (the error screen, CLOSE exits 1), a screenshot that cannot be written,
+#   broken content in a window (the error screen, CLOSE exits 1), a shader that does not compile, a screenshot that
+#   cannot be written,
 #   a DISPLAY with no server, a window place saved off the screen.
 # usage: DISPLAY=:N tests/window-faults.sh [BUILD_DIR]   (needs xdotool; BUILD_DIR defaults to the Release build)
 set -uo pipefail
@@ -48,6 +49,13 @@ kill $pid 2>/dev/null; wait $pid; code=$?
 check "broken model in a window: CLOSE on the error screen exits 1 (got $code)" '[ "$code" = 1 ]'
 check "broken model in a window: one content line naming the file" '[ "$(grep -c "^\[error\]" "$work/broken.log")" = 1 ] && grep -q "stage1.json: object 0: no model file describes the kind Cherry_6" "$work/broken.log"'
 cp "$build/content/models/06_Cherry.json" "$work/game/content/models/"
+
+# A shader that does not compile (only a window compiles them): one content line, the error screen, exit 1.
+cp "$work/game/content/shaders/lit.fs" "$work/lit.fs"
+echo "this is not GLSL" >> "$work/game/content/shaders/lit.fs"
+game --screenshot "$work/shader.png" --after 3 >"$work/shader.log" 2>&1; code=$?
+check "shader that does not compile: exit 1 (got $code) and one content line naming it" '[ "$code" = 1 ] && [ "$(grep -c "^\[error\]" "$work/shader.log")" = 1 ] && grep -q "^\[error\] content: shader .lit." "$work/shader.log"'
+cp "$work/lit.fs" "$work/game/content/shaders/lit.fs"
 
 # A screenshot that cannot be written: one error line, exit 1 (a folder nobody may write, or /proc for root).
 if [ "$(id -u)" = 0 ]; then shotdir=/proc; else shotdir=$work/locked; mkdir -p "$shotdir"; chmod 555 "$shotdir"; fi

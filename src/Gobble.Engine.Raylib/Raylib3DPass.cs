@@ -220,6 +220,7 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         if (sub.indexCount == 0 || count == 0) return;
         var gm = RaylibGpu.Mesh(mesh);
         var gs = ReferenceEquals(mat, _boundMaterial) && _bound != null ? _bound : Bind(mat);
+        if (gs == null) return;                 // a shader that does not compile draws nothing (it was reported)
         _boundMaterial = mat;
         Rlgl.EnableVertexArray(gm.mesh.VaoId);
         Rlgl.EnableVertexBuffer(_instanceVbo);
@@ -238,9 +239,10 @@ public sealed unsafe class Raylib3DPass : IRenderPass, IDisposable
         trianglesDrawn += count * (sub.indexCount / 3);
     }
 
-    GpuShader Bind(Material mat)
+    GpuShader? Bind(Material mat)
     {
         var gs = RaylibGpu.Shader(mat.shader);
+        if (gs == null) return null;
         if (!ReferenceEquals(gs, _bound))
         {
             Rlgl.EnableShader(gs.shader.Id);

@@ -19,6 +19,9 @@ internal sealed class GpuMesh
     public int generation;
 }
 
+/// <summary>A shader whose sources did not compile in this GL context.</summary>
+internal sealed record FailedShader(int generation);
+
 internal sealed class GpuShader
 {
     public Raylib_cs.Shader shader;
@@ -113,12 +116,19 @@ internal static unsafe class RaylibGpu
         if (m.indexCount > 0) Rlgl.UpdateVertexBufferElements(mesh.VboId[Raylib_cs.Mesh.VboIdIndexIndices], mesh.Indices, m.indexCount * 2, 0);
     }
 
-    public static GpuShader Shader(EngineShader s)
+    /// <summary>The compiled shader, or null when its sources do not compile (said once, and not tried again).</summary>
+    public static GpuShader? Shader(EngineShader s)
     {
         if (s.gpu is GpuShader g && g.generation == generation) return g;
+        if (s.gpu is FailedShader f && f.generation == generation) return null;
         var shader = RL.LoadShaderFromMemory(s.vertexSource, s.fragmentSource);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException($"shader '{s.name}' did not compile (see the GL log above)");
+        {
+            s.gpu = new FailedShader(generation);
+            var file = s.name.Split('#')[0];
+            EngineShader.NotifyCompileFailed(s, $"shader '{file}': {file}.vs and {file}.fs do not compile (the GL log on standard output says where)");
+            return null;
+        }
         g = new GpuShader { shader = shader, generation = generation };
         g.matViewProjection = Loc(shader, "matViewProjection");
         g.colDiffuse = Loc(shader, "colDiffuse");

@@ -27,6 +27,12 @@ public sealed class Shader
 
     internal object? gpu;
 
+    /// <summary>Raised on the drawing thread when the window backend cannot compile a shader: the shader and why.</summary>
+    public static event Action<Shader, string>? CompileFailed;
+
+    /// <summary>For the window backend: the shader's sources do not compile.</summary>
+    public static void NotifyCompileFailed(Shader shader, string why) => CompileFailed?.Invoke(shader, why);
+
     /// <summary>Folder the shaders are read from; the content folder beside the executable unless a host says otherwise.</summary>
     public static string directory { get; set; } = Path.Combine(AppPaths.ContentDirectory, "shaders");
 

@@ -19,6 +19,9 @@ public sealed class GameApp : IDisposable
             return new GameApp();
         }
         ContentStop.Configure(options.headless, exit);
+        // Only the window compiles shaders: a source that does not compile is broken content found late.
+        Engine.Rendering.Shader.CompileFailed -= OnShaderCompileFailed;
+        Engine.Rendering.Shader.CompileFailed += OnShaderCompileFailed;
         if (!ContentCheck.Run())
         {
             ContentStop.Stop(ContentCheck.fatal!);
@@ -40,6 +43,8 @@ public sealed class GameApp : IDisposable
         if (options.autoplay) Autoplayer.Attach(options.headless ? exit : null, options.autoplaySkill);
         return new GameApp();
     }
+
+    static void OnShaderCompileFailed(Engine.Rendering.Shader shader, string why) => ContentStop.Stop(why, log: true);
 
     public void Dispose() => Config.TOTAL_STAGE_COUNT = 0;
 }
