@@ -82,13 +82,18 @@ public sealed class EventLog
         fs.SetLength(0);
     }
 
+    // How long a writer waits for another to let go of the file: a write holds it only for one line and a flush,
+    // but on a busy machine a flush alone can take far longer than that suggests; only a stuck holder costs the event.
+    static readonly TimeSpan LockWait = TimeSpan.FromSeconds(10);
+
     // One writer at a time: two game processes appending together must not interleave or rotate under each other.
     FileStream OpenLocked()
     {
-        for (var attempt = 0; ; attempt++)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
         {
             try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
-            catch (IOException) when (attempt < 50 && File.Exists(path) && !Directory.Exists(path)) { Thread.Sleep(10); }
+            catch (IOException) when (waited.Elapsed < LockWait && File.Exists(path) && !Directory.Exists(path)) { Thread.Sleep(5); }
         }
     }
 
