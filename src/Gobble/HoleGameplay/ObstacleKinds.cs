@@ -20,7 +20,9 @@ public sealed record KindInfo(Config.OBSTACLE_TYPE type, ushort level, Vector2 m
 public static class ObstacleKinds
 {
     // With the model library's version it was measured from: a library that left a kind out is measured again.
-    static (int version, Dictionary<Config.OBSTACLE_TYPE, KindInfo> kinds)? _kinds;
+    // One reference, so a context reading it while another measures sees the old pair or the new, never half of each.
+    sealed record Measured(int version, Dictionary<Config.OBSTACLE_TYPE, KindInfo> kinds);
+    static volatile Measured? _measured;
     static readonly Dictionary<Config.OBSTACLE_TYPE, ObstacleTypeScriptableObject> TypeAssets = new();
     static readonly Dictionary<ushort, ItemLevelScriptableObject> LevelAssets = new();
 
@@ -28,10 +30,10 @@ public static class ObstacleKinds
     {
         get
         {
-            var version = ModelLibrary.version;
-            if (_kinds is { } measured && measured.version == version) return measured.kinds;
-            var kinds = Load();
-            _kinds = (version, kinds);
+            if (_measured is { } measured && measured.version == ModelLibrary.version) return measured.kinds;
+            var (version, definitions) = ModelLibrary.Snapshot();
+            var kinds = Measure(definitions);
+            _measured = new Measured(version, kinds);
             return kinds;
         }
     }
@@ -58,14 +60,13 @@ public static class ObstacleKinds
         }
     }
 
-    static Dictionary<Config.OBSTACLE_TYPE, KindInfo> Load()
+    static Dictionary<Config.OBSTACLE_TYPE, KindInfo> Measure(ModelDefinition[] definitions)
     {
         var result = new Dictionary<Config.OBSTACLE_TYPE, KindInfo>();
-        foreach (var kind in ModelLibrary.kinds)
+        foreach (var def in definitions)
         {
-            var def = ModelLibrary.GetDefinition(kind);
             if (def.colliders.Count == 0) throw new InvalidDataException($"{def.source}: a swallowable kind needs a collider");
-            result[kind] = Measure(def);
+            result[def.kind] = Measure(def);
         }
         return result;
     }

@@ -39,7 +39,17 @@ public static class ModelLibrary
 
     public static IReadOnlyCollection<OBSTACLE_TYPE> kinds
     {
-        get { lock (Gate) { EnsureLoaded(); return Definitions.Keys; } }
+        get { lock (Gate) { EnsureLoaded(); return Definitions.Keys.ToArray(); } }
+    }
+
+    /// <summary>Every definition with the version it belongs to, taken together: a rejection elsewhere cannot come between.</summary>
+    public static (int version, ModelDefinition[] definitions) Snapshot()
+    {
+        lock (Gate)
+        {
+            EnsureLoaded();
+            return (version, Definitions.Values.ToArray());
+        }
     }
 
     static List<string> Faults = new();
