@@ -9,23 +9,24 @@ namespace Gobble.Engine.Tests.Backends;
 public sealed class DisplayAndPlaceTests
 {
     /// <summary>A TCP listener standing in for an X server on display localhost:N; it answers the greeting or stays silent.</summary>
+    // On a thread of its own: on the thread pool, a run busy with other tests could leave the answer unsent past the check's wait.
     static (TcpListener listener, string display) FakeServer(bool answers)
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        _ = Task.Run(async () =>
+        new Thread(() =>
         {
             try
             {
-                using var client = await listener.AcceptTcpClientAsync();
+                using var client = listener.AcceptTcpClient();
                 var greeting = new byte[12];
-                await client.GetStream().ReadExactlyAsync(greeting);
-                if (answers) await client.GetStream().WriteAsync(new byte[] { 0, 0, 11, 0, 0, 0, 0, 0 });
-                await Task.Delay(2000);
+                client.GetStream().ReadExactly(greeting);
+                if (answers) client.GetStream().Write([0, 0, 11, 0, 0, 0, 0, 0]);
+                Thread.Sleep(2000);
             }
-            catch (Exception e) when (e is SocketException or IOException or ObjectDisposedException) { }
-        });
+            catch (Exception e) when (e is SocketException or IOException or ObjectDisposedException or InvalidOperationException) { }
+        }) { IsBackground = true }.Start();
         return (listener, $"localhost:{port - 6000}");
     }
 
@@ -36,7 +37,8 @@ public sealed class DisplayAndPlaceTests
         var (mute, muteDisplay) = FakeServer(answers: false);
         try
         {
-            using (var connection = XDisplayConnection.Open(liveDisplay, out _)) Assert.NotNull(connection);
+            // A server that answers is found as soon as it answers; the wait only bounds a machine too busy to run it.
+            using (var connection = XDisplayConnection.Open(liveDisplay, out _, timeoutMs: 30_000)) Assert.NotNull(connection);
 
             Assert.Null(XDisplayConnection.Open(muteDisplay, out var why, timeoutMs: 300));
             Assert.StartsWith("no display: no X server answers at DISPLAY=", why);
