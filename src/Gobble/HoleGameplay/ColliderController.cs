@@ -58,8 +58,12 @@ public sealed class ColliderController : Component
         {
             // The stage file names its ground, and the sky goes with the ground.
             var level = Root.Instance?.game?.stageIdx ?? 1;
-            var look = groundColider.GetComponent<GroundLook>()?.style ?? StageLook.GroundStyleFor(level);
-            groundView.Bind(generatedMesh, generatedMeshColider.transform.position.Y, StageLook.GroundMaterial(look));
+            var groundLook = groundColider.GetComponent<GroundLook>();
+            var look = groundLook?.style ?? StageLook.GroundStyleFor(level);
+            var material = groundLook is { paths.Length: > 0 }
+                ? PathedGround.Material(look, path, groundLook.paths, groundView.textureScale)
+                : StageLook.GroundMaterial(look);
+            groundView.Bind(generatedMesh, generatedMeshColider.transform.position.Y, material);
             StageLook.ApplySky(look);
         }
     }

@@ -9,6 +9,9 @@ public sealed class GroundLook : Component
 {
     public GroundStyle style = GroundStyle.Gingham;
 
+    /// <summary>Paths painted into the ground's pattern.</summary>
+    public GroundPath[] paths = Array.Empty<GroundPath>();
+
     /// <summary>The stage looks by the names stage files use.</summary>
     public static bool TryParse(string name, out GroundStyle style) => Enum.TryParse(name, ignoreCase: true, out style) && Enum.IsDefined(style);
 

@@ -66,16 +66,16 @@ public static class GroundTextures
         return Shade(baseColor, (n - 0.5f) * 0.14f);
     }
 
-    static Color Shade(Color c, float d) => new(Math.Clamp(c.r + d, 0, 1), Math.Clamp(c.g + d, 0, 1), Math.Clamp(c.b + d, 0, 1), c.a);
+    internal static Color Shade(Color c, float d) => new(Math.Clamp(c.r + d, 0, 1), Math.Clamp(c.g + d, 0, 1), Math.Clamp(c.b + d, 0, 1), c.a);
 
-    static float Smooth(float a, float b, float x)
+    internal static float Smooth(float a, float b, float x)
     {
         var t = Math.Clamp((x - a) / (b - a), 0f, 1f);
         return t * t * (3f - 2f * t);
     }
 
     // Value noise over the unit square with <paramref name="freq"/> cells a side; it wraps, so the texture tiles.
-    static float Noise(float u, float v, int freq)
+    internal static float Noise(float u, float v, int freq)
     {
         float x = u * freq, y = v * freq;
         var period = freq;
@@ -87,7 +87,7 @@ public static class GroundTextures
         return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
     }
 
-    static float Hash(int x, int y, int period)
+    internal static float Hash(int x, int y, int period)
     {
         x = ((x % period) + period) % period;
         y = ((y % period) + period) % period;

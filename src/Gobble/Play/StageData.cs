@@ -57,6 +57,7 @@ public sealed partial class StageData
         public ObjectModel[]? objects { get; set; }
         public float[][][]? water { get; set; }
         public CharacterEntry[]? characters { get; set; }
+        public PathModel[]? paths { get; set; }
     }
 
     sealed class CharacterEntry
@@ -129,6 +130,7 @@ public sealed partial class StageData
             throw new InvalidDataException($"{name}: holdPosition is too close to the edge: the opening would reach off the ground");
 
         data.water = Water(file.water, data.outline, name);
+        data.paths = Paths(file.paths, data.outline, name);
 
         var placements = new List<Placement>();
         var objects = file.objects ?? throw new InvalidDataException($"{name}: no \"objects\"");

@@ -137,7 +137,9 @@ public static partial class StageLoader
         }
         var collider = ground.AddComponent<MeshCollider>();
         collider.mesh = new CollisionMesh(vertices, indices);
-        ground.AddComponent<GroundLook>().style = data.look;
+        var look = ground.AddComponent<GroundLook>();
+        look.style = data.look;
+        look.paths = data.paths;
 
         // The top is drawn from the holed ground; the stage brings the platform's side.
         var side = new SceneObject("Side", ground.transform).AddComponent<MeshRenderer>();

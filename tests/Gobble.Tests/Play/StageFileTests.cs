@@ -61,6 +61,10 @@ public sealed class StageFileTests
     [InlineData("{\"kind\": \"Cherry_6\", \"at\": [0, 0]}", "\"startLevel\": 4,", "too close to the edge")]
     [InlineData("{\"kind\": \"Cherry_6\", \"at\": [0, 0]}", "\"water\": [[[4, 4], [9, 4], [9, 9]]],", "water 0: point 0 lies on the ground")]
     [InlineData("{\"kind\": \"Cherry_6\", \"at\": [0, 0]}", "\"water\": [[[-9, -9], [9, -9], [9, 9], [-9, 9]]],", "water 0 covers the ground")]
+    [InlineData("{\"kind\": \"Cherry_6\", \"at\": [0, 0]}", "\"paths\": [{\"kind\": \"dirt\", \"width\": 1, \"points\": [[0, 0]]}],", "path 0 needs at least two [x, z] points")]
+    [InlineData("{\"kind\": \"Cherry_6\", \"at\": [0, 0]}", "\"paths\": [{\"kind\": \"dirt\", \"width\": 0, \"points\": [[0, 0], [1, 1]]}],", "path 0: width must be above 0")]
+    [InlineData("{\"kind\": \"Cherry_6\", \"at\": [0, 0]}", "\"paths\": [{\"kind\": \"dirt\", \"width\": 1, \"points\": [[0, 0], [1, 1]]}, {\"kind\": \"stone\", \"width\": 1, \"points\": [[0, 0], [6, 0]]}],", "path 1: point 1 lies off the ground")]
+    [InlineData("{\"kind\": \"Cherry_6\", \"at\": [0, 0]}", "\"paths\": [{\"kind\": \"gravel\", \"width\": 1, \"points\": [[0, 0], [1, 1]]}],", "path 0: 'gravel' is no kind of path (dirt, stone)")]
     public void A_faulty_stage_is_refused_with_a_message_that_names_the_fault(string objects, string extra, string message)
     {
         var e = Assert.Throws<InvalidDataException>(() => StageData.Parse(Stage(objects, extra), ObstacleKinds.All, "test.json"));
