@@ -15,7 +15,8 @@ namespace Gobble.Engine.Tests.UI;
 [Collection(TestCollections.Window)]
 public class UIWindowTests
 {
-    static readonly string ShotDir = Path.Combine(Path.GetTempPath(), "gobble-ui-shots");
+    // One folder per test process: runs side by side on one machine would write and read each other's pictures.
+    static readonly string ShotDir = Path.Combine(Path.GetTempPath(), $"gobble-ui-shots-{Environment.ProcessId}");
 
     /// <summary>A UI fixture drawing into a hidden 405 x 720 window.</summary>
     sealed class WindowedUI : IDisposable
