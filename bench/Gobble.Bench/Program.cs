@@ -8,6 +8,7 @@ var benchmarks = new Dictionary<string, (string about, Func<string[], int> run)>
     ["sound"] = ("effects played through the sound manager on the sound card (or without one): bytes and time per play", SoundBench.Run),
     ["launch"] = ("the built game: launch to lobby headless and in a window, and window frame times at the 60 fps cap [SECONDS]", LaunchBench.Run),
     ["models"] = ("triangles of every kind's model in its near, middle and far builds", ModelsBench.Run),
+    ["paths"] = ("each stage with paths: time to paint its ground texture and its memory with mips", GroundPathsBench.Run),
     ["render"] = ("400 objects drawn at 405x720 in a window (software GL under Xvfb): time and bytes per frame", RenderBench.Run),
 };
 

@@ -48,19 +48,31 @@ public static class PathedGround
         int w = Math.Max(1, (int)MathF.Ceiling(size.X * perUnit)), h = Math.Max(1, (int)MathF.Ceiling(size.Y * perUnit));
         var texture = new Texture(w, h, "Ground_paths") { wrap = TextureWrap.Clamp, filter = TextureFilter.Trilinear };
         var texel = size.X / w;
+        // Each path's reach, rim and ragged edge included: most texels are near no path and skip the distances.
+        var reach = new (Vector2 min, Vector2 max)[paths.Length];
+        for (var i = 0; i < paths.Length; i++)
+        {
+            var r = new Vector2(paths[i].width * 0.5f + 0.3f);
+            reach[i] = (new Vector2(float.MaxValue), new Vector2(float.MinValue));
+            foreach (var q in paths[i].points) reach[i] = (Vector2.Min(reach[i].min, q - r), Vector2.Max(reach[i].max, q + r));
+        }
         Parallel.For(0, h, y =>
         {
             for (var x = 0; x < w; x++)
             {
                 var p = min + new Vector2((x + 0.5f) / w * size.X, (y + 0.5f) / h * size.Y);
-                var c = Sample(tile, p.X * textureScale, p.Y * textureScale);
+                var under = Sample(tile, p.X * textureScale, p.Y * textureScale);
                 float dirt = 0f, stone = 0f;
-                foreach (var path in paths)
+                for (var i = 0; i < paths.Length; i++)
                 {
+                    var path = paths[i];
+                    if (p.X < reach[i].min.X || p.Y < reach[i].min.Y || p.X > reach[i].max.X || p.Y > reach[i].max.Y) continue;
                     var a = Coverage(path, p, texel);
                     if (path.kind == GroundPathKind.Dirt) dirt = MathF.Max(dirt, a);
                     else stone = MathF.Max(stone, a);
                 }
+                if (dirt <= 0f && stone <= 0f) { texture.SetPixel(x, y, under); continue; }
+                var c = under.ToColor();
                 if (dirt > 0f) c = Color.Lerp(c, Dirt(p), dirt);
                 if (stone > 0f) c = Color.Lerp(c, Stone(p), stone);
                 texture.SetPixel(x, y, Rgba32.From(c));
@@ -125,18 +137,11 @@ public static class PathedGround
         return Color.Lerp(new Color(0.40f, 0.38f, 0.35f), stone, joint);
     }
 
-    static Color Sample(Texture tile, float u, float v)
+    // The nearest texel: this texture has fewer texels a unit than the tile, whose pattern is smooth at that step.
+    static Rgba32 Sample(Texture tile, float u, float v)
     {
-        float x = (u - MathF.Floor(u)) * tile.width - 0.5f, y = (v - MathF.Floor(v)) * tile.height - 0.5f;
-        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
-        float fx = x - x0, fy = y - y0;
-        Color At(int px, int py)
-        {
-            return tile.GetPixel(((px % tile.width) + tile.width) % tile.width, ((py % tile.height) + tile.height) % tile.height).ToColor();
-        }
-        var top = Color.Lerp(At(x0, y0), At(x0 + 1, y0), fx);
-        var bottom = Color.Lerp(At(x0, y0 + 1), At(x0 + 1, y0 + 1), fx);
-        return Color.Lerp(top, bottom, fy);
+        int x = (int)((u - MathF.Floor(u)) * tile.width), y = (int)((v - MathF.Floor(v)) * tile.height);
+        return tile.GetPixel(Math.Min(x, tile.width - 1), Math.Min(y, tile.height - 1));
     }
 
     static (Vector2 min, Vector2 max) Bounds(ReadOnlySpan<Vector2> outline)
