@@ -32,8 +32,14 @@ public sealed class HoleFollowCharacters : Component, IHoleFollowers
 
     static ResourceManager Resources => Root.Instance!.resources;
 
-    /// <summary>The ring's radius for the hole's level scale.</summary>
-    public static float RingRadius(float scale) => scale * 0.5f * 0.5f + 0.1f;
+    /// <summary>The opening's radius per unit of level scale (the hole's mask is at scale 1).</summary>
+    const float OpeningPerScale = 0.3f;
+
+    /// <summary>
+    /// The ring's radius for the hole's level scale: a quarter of the scale plus 0.1, but never inside the opening,
+    /// which grows faster (from level 3 on the followers would stand over the pit); there they stand on the rim.
+    /// </summary>
+    public static float RingRadius(float scale) => MathF.Max(scale * 0.5f * 0.5f + 0.1f, scale * OpeningPerScale);
 
     /// <summary>Where follower <paramref name="i"/> of <paramref name="n"/> stands: 0 on the +z side, the others counter-clockwise seen from above.</summary>
     public static Vector3 RingPosition(int i, int n, float radius)

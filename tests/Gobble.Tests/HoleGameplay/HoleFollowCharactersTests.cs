@@ -38,6 +38,25 @@ public sealed class HoleFollowCharactersTests
     }
 
     [Fact]
+    public void At_every_level_the_followers_stand_on_the_ground_or_the_rim_never_over_the_opening()
+    {
+        using var play = new PlayFixture(Square(40));
+        var troupe = Troupe(play);
+        troupe.AddCharactor(2);
+        for (var level = 1; level <= 10; level++)
+        {
+            var centre = play.Hole.transform.position;
+            for (var i = 0; i < troupe.characterCount; i++)
+            {
+                var offset = troupe.characters[i]!.transform.position - centre;
+                var distance = new Vector2(offset.X, offset.Z).Length();
+                Assert.True(distance >= play.Hole.radius - 1e-4f, $"level {level}: follower {i} at {distance} inside the opening of {play.Hole.radius}");
+            }
+            play.Hole.LevelUp();
+        }
+    }
+
+    [Fact]
     public void A_21st_join_adds_nothing_but_redraws_and_sets_the_20th_dancing_again()
     {
         using var play = new PlayFixture(Square(10));
