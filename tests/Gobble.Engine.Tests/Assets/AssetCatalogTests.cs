@@ -39,7 +39,7 @@ public sealed class AssetCatalogTests : IDisposable
         AssetCatalog.Register("Big", () =>
         {
             loadThread = Environment.CurrentManagedThreadId;
-            gate.Wait(5000);
+            gate.Wait(60_000);
             return new Data();
         }, background: true);
 
@@ -47,8 +47,8 @@ public sealed class AssetCatalogTests : IDisposable
         _host.Step();
         Assert.False(request.isDone);
         gate.Set();
-        // The loader thread runs in real time, not on the fixed clock.
-        Assert.True(SpinWait.SpinUntil(() => request.isDone, 5000));
+        // The loader thread runs in real time, not on the fixed clock: a generous bound, as a loaded machine can hold it back.
+        Assert.True(SpinWait.SpinUntil(() => request.isDone, 60_000));
         _host.Step();
         Assert.NotNull(request.result);
         Assert.NotEqual(Environment.CurrentManagedThreadId, loadThread);

@@ -143,7 +143,9 @@ public sealed class PlayerLoopTests : IDisposable
         var mainThread = Environment.CurrentManagedThreadId;
         int? resumedOn = null;
         using var gate = new ManualResetEventSlim();
-        var background = Task.Run(() => gate.Wait(5000));   // still running when Work awaits it
+        // Still running when Work awaits it; the bounds on real time only keep a broken loop from hanging the run,
+        // so they are generous: a loaded machine can hold a thread back for seconds.
+        var background = Task.Run(() => gate.Wait(60_000));
         Work().Forget();
         async Task Work()
         {
@@ -152,7 +154,7 @@ public sealed class PlayerLoopTests : IDisposable
         }
 
         gate.Set();
-        SpinWait.SpinUntil(() => background.IsCompleted, 5000);
+        Assert.True(SpinWait.SpinUntil(() => background.IsCompleted, 60_000));
         Thread.Sleep(20);
         Assert.Null(resumedOn);            // nothing runs outside the loop
         // The background thread posts its continuation just after the task reads as complete: allow it real time.
@@ -160,7 +162,7 @@ public sealed class PlayerLoopTests : IDisposable
         {
             _host.Step();
             return resumedOn != null;
-        }, 5000);
+        }, 60_000);
         Assert.Equal(mainThread, resumedOn);
     }
 
