@@ -53,4 +53,26 @@ public sealed class GroundPathTests
         }
         Assert.True(light > 40, $"only {light} of 65 samples on the walk are light stone");
     }
+
+    [Fact]
+    public void The_holed_ground_itself_carries_the_painted_paths_in_as_many_blocks_as_without()
+    {
+        (int blocks, Material material) Ground(GroundPath[] paths)
+        {
+            var stage = Tests.Play.PlayFixture.Square(10f);
+            stage.look = GroundStyle.Grass;
+            stage.paths = paths;
+            using var play = new Tests.Play.PlayFixture(stage);
+            var view = play.Game.ColliderController.groundView!;
+            var renderers = new List<MeshRenderer>();
+            view.sceneObject.GetComponentsInChildren(renderers);
+            return (view.blockCount, renderers.Select(r => r.sharedMaterial!).Distinct().Single());
+        }
+
+        var plain = Ground(Array.Empty<GroundPath>());
+        var pathed = Ground(new[] { new GroundPath(new[] { new Vector2(0, -4.5f), new Vector2(0, 4.5f) }, 1f, GroundPathKind.Dirt) });
+        Assert.Same(StageLook.GroundMaterial(GroundStyle.Grass), plain.material);
+        Assert.NotSame(plain.material, pathed.material);
+        Assert.Equal(plain.blocks, pathed.blocks);   // no draws added: the blocks the opening cuts carry the paths
+    }
 }
