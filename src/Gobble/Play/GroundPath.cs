@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Gobble;
 
-/// <summary>What a path on the ground is laid with.</summary>
-public enum GroundPathKind { Dirt, Stone }
-
 /// <summary>
 /// A path painted on the ground: a polyline of ground points (x, z) and its full width. It is only looked at:
 /// nothing stands on it differently and the hole cuts through it like the rest of the ground.
