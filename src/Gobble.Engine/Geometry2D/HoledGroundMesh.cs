@@ -72,17 +72,7 @@ public sealed class HoledGroundMesh
     /// <summary>Builds from outline paths combined even-odd (a path inside another is a gap).</summary>
     public void Build(IReadOnlyList<IReadOnlyList<Vector2>> outline, float size)
     {
-        ArgumentNullException.ThrowIfNull(outline);
-        var shape = new PolygonShape2D();
-        for (int i = 0; i < outline.Count; i++)
-        {
-            IReadOnlyList<Vector2> path = outline[i] ?? throw new ArgumentException($"Outline path {i} is missing.", nameof(outline));
-            var points = new Vector2[path.Count];
-            for (int p = 0; p < points.Length; p++) points[p] = path[p];
-            shape.SetPath(i, points);
-        }
-        shape.OutlinePathCount = outline.Count;
-        Build(shape, size);
+        Build(PolygonShape2D.FromOutline(outline), size);
     }
 
     /// <summary>Builds from a shape (its own cuts are honoured); the opening is added by <see cref="SetHole"/>.</summary>

@@ -59,6 +59,22 @@ public sealed class PolygonShape2D
         }
     }
 
+    /// <summary>A shape whose paths are all outline paths, combined even-odd (a path inside another is a gap).</summary>
+    public static PolygonShape2D FromOutline(IReadOnlyList<IReadOnlyList<Vector2>> outline)
+    {
+        ArgumentNullException.ThrowIfNull(outline);
+        var shape = new PolygonShape2D();
+        for (int i = 0; i < outline.Count; i++)
+        {
+            IReadOnlyList<Vector2> path = outline[i] ?? throw new ArgumentException($"Outline path {i} is missing.", nameof(outline));
+            var points = new Vector2[path.Count];
+            for (int p = 0; p < points.Length; p++) points[p] = path[p];
+            shape.SetPath(i, points);
+        }
+        shape.OutlinePathCount = outline.Count;
+        return shape;
+    }
+
     /// <summary>Writes path <paramref name="index"/>; the path count grows to include it.</summary>
     public void SetPath(int index, ReadOnlySpan<Vector2> points)
     {

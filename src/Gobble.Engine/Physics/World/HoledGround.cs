@@ -59,17 +59,7 @@ public sealed class HoledGround : PhysicsCollider
 
     public void Build(IReadOnlyList<IReadOnlyList<Vector2>> outline, float chunkSize)
     {
-        ArgumentNullException.ThrowIfNull(outline);
-        var shape = new PolygonShape2D();
-        for (int i = 0; i < outline.Count; i++)
-        {
-            IReadOnlyList<Vector2> path = outline[i] ?? throw new ArgumentException($"Outline path {i} is missing.", nameof(outline));
-            var points = new Vector2[path.Count];
-            for (int p = 0; p < points.Length; p++) points[p] = path[p];
-            shape.SetPath(i, points);
-        }
-        shape.OutlinePathCount = outline.Count;
-        Build(shape, chunkSize);
+        Build(PolygonShape2D.FromOutline(outline), chunkSize);
     }
 
     /// <summary>
