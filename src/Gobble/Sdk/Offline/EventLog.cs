@@ -92,9 +92,21 @@ public sealed class EventLog
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (true)
         {
-            try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
-            catch (IOException) when (waited.Elapsed < LockWait && File.Exists(path) && !Directory.Exists(path)) { Thread.Sleep(5); }
+            FileStream fs;
+            try { fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+            catch (IOException) when (waited.Elapsed < LockWait && File.Exists(path) && !Directory.Exists(path)) { Thread.Sleep(5); continue; }
+            if (!Replaced(fs) || waited.Elapsed >= LockWait) return fs;
+            fs.Dispose();
         }
+    }
+
+    // A writer that opened the file just before another kept its newest half holds the old file, no longer at the
+    // path: what it wrote there would be lost. Only lock holders change the file, and keeping half always shrinks it,
+    // so the file at the path differs in length exactly when it is another file.
+    bool Replaced(FileStream fs)
+    {
+        var atPath = new FileInfo(path);
+        return !atPath.Exists || atPath.Length != fs.Length;
     }
 
     void KeepNewestHalf(FileStream fs)
