@@ -19,8 +19,8 @@ public static partial class StageLoader
 {
     public const string Label = "Stage";
 
-    /// <summary>How thick the platform looks from its side: deep enough to hide the hole's pit at the front edge.</summary>
-    const float SideDepth = 3f;
+    /// <summary>How thick the platform looks from its side: deep enough to hide the hole's pit at the front edge and to reach the bottom of the screen in the lobby.</summary>
+    const float SideDepth = 6f;
 
     public static string DefaultDirectory => Path.Combine(AppPaths.ContentDirectory, "stages");
 
