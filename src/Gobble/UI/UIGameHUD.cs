@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gobble.Engine;
+using Gobble.Engine.Loop;
 using Gobble.Engine.Scenes;
 using Gobble.Engine.Tweening;
 using Gobble.Engine.UI;
@@ -18,6 +19,16 @@ public sealed class UIGameHUD : Component, ILateUpdate
     public const float GoalRowLeft = 28f, GoalRowTop = 120f;
     public const float LevelLabelHeight = 0.47f, LevelLabelStep = 40f;
     public const float RiseHeight = 100f, EffectSeconds = 0.5f;
+
+    /// <summary>
+    /// Gains that come close together (several objects falling at once) start this much higher each, up to
+    /// <see cref="GainStackDepth"/> steps, so their texts do not draw over each other.
+    /// </summary>
+    public const float GainStackStep = 48f, GainStackSeconds = 0.25f;
+    public const int GainStackDepth = 3;
+
+    float _lastGainTime = float.NegativeInfinity;
+    int _gainStack;
 
     public Button pauseBtn = null!;
     public CellGoalObject[] cellGoalObjects = Array.Empty<CellGoalObject>();
@@ -184,8 +195,12 @@ public sealed class UIGameHUD : Component, ILateUpdate
         fx.SetText(value);
         var v = Gobble.Engine.Rendering.Camera.main?.WorldToViewportPoint(RisePoint(position)) ?? new Vector3(0.5f, 0.5f, 0);
         var p = new Vector2(v.X * screenSize.X, v.Y * screenSize.Y);
-        Place(fx.rectTransform, p);
-        fx.Rise(p.Y, p.Y + RiseHeight, EffectSeconds);
+        var now = Time.time;
+        _gainStack = now - _lastGainTime < GainStackSeconds ? (_gainStack + 1) % (GainStackDepth + 1) : 0;
+        _lastGainTime = now;
+        var start = p + new Vector2(0f, _gainStack * GainStackStep);
+        Place(fx.rectTransform, start);
+        fx.Rise(start.Y, start.Y + RiseHeight, EffectSeconds);
 
         var cell = Goal(type);
         if (cell == null) return;

@@ -234,4 +234,30 @@ public sealed class HudTests
         s.Hud.ShowExpPoint(Dish_18, Vector3.Zero, 4);
         Assert.Null(s.Hud.expPointContainer.GetComponentInChildren<FlyObject>());
     }
+
+    [Fact]
+    public void Gains_that_come_together_rise_one_above_another_and_a_later_one_starts_low_again()
+    {
+        using var s = new ScreenFixture();
+        s.StartPlay();
+        var container = s.Hud.expPointContainer;
+        var at = s.Game.hole.transform.position;
+        var texts = new List<EffectExp>();
+        for (var i = 0; i < 3; i++) s.Hud.ShowExpPoint(Dish_18, at, (ushort)(i + 1));
+        container.sceneObject.GetComponentsInChildren(texts);
+        Assert.Equal(3, texts.Count);
+        var starts = texts.Select(t => t.rectTransform.anchoredPosition.Y).Order().ToArray();
+        for (var i = 1; i < starts.Length; i++)
+            Assert.True(starts[i] - starts[i - 1] >= UIGameHUD.GainStackStep - 0.01f, $"gains start {starts[i] - starts[i - 1]} apart: their texts overlap");
+
+        // Once the gains have risen away, the next pair stacks from the bottom again: one step apart, not wrapped.
+        s.host.RunFor(UIGameHUD.EffectSeconds + 0.1);
+        s.Hud.ShowExpPoint(Dish_18, at, 1);
+        s.Hud.ShowExpPoint(Dish_18, at, 2);
+        texts.Clear();
+        container.sceneObject.GetComponentsInChildren(texts);
+        var pair = texts.Select(t => t.rectTransform.anchoredPosition.Y).Order().ToArray();
+        Assert.Equal(2, pair.Length);
+        Assert.Equal(UIGameHUD.GainStackStep, pair[1] - pair[0], 0.01f);
+    }
 }
